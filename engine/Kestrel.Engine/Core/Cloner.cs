@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Kestrel;
+
+/// <summary>Makes component instances by type quickly (a compiled constructor call per type).</summary>
+internal static class ComponentFactory
+{
+    static readonly Dictionary<Type, Func<Component>> makers = new();
+
+    public static Component Create(Type t)
+    {
+        Func<Component>? make;
+        lock (makers)
+        {
+            if (!makers.TryGetValue(t, out make))
+            {
+                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                    ?? throw new MissingMethodException($"{t.Name} has no parameterless constructor");
+                make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+                makers[t] = make;
+            }
+        }
+        return make();
+    }
+}
+
+/// <summary>
+/// Deep copy of scene object trees. Copied per component: public instance fields and fields
+/// marked <see cref="FieldAttribute"/>, when their type is copyable: numbers, enums, strings,
+/// value types, engine objects (references into the copied tree are redirected to the copies,
+/// other references are kept), arrays and lists of those, and classes marked <see cref="CopiedAttribute"/>
+/// (copied member by member). Other fields (delegates, dictionaries, caches) keep the copy's
+/// constructor values, so runtime state starts empty.
+/// </summary>
+internal static class Cloner
+{
+    sealed class FieldPlan
+    {
+        public readonly FieldInfo[] fields;
+        public FieldPlan(FieldInfo[] f) { fields = f; }
+    }
+
+    static readonly Dictionary<Type, FieldPlan> plans = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) where T : EngineObject
+    {
+        if (!EngineObject.IsAlive(original)) throw new ArgumentException("Instantiate: the original is empty or destroyed", nameof(original));
+        SceneObject srcRoot = original switch
+        {
+            SceneObject so => so,
+            Component c => c.owner,
+            _ => throw new ArgumentException($"Instantiate: {original.GetType().Name} cannot be copied", nameof(original)),
+        };
+        var engine = Engine.Current;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CopyTree(srcRoot, map);
+        copyRoot.name = srcRoot.name + "(Clone)";
+
+        // fields after every object exists, so references can be redirected
+        foreach (var pair in map.ToArray())
+        {
+            if (pair.Key is Component src && src is not Transform) CopyFields(src, (Component)pair.Value, map);
+        }
+
+        // place the copy: under the given parent, else at the top level of the active scene
+        var t = copyRoot._transform;
+        Attach(copyRoot, parent, worldPositionStays, srcRoot, engine);
+        if (position is Vector3 p) t.position = p;
+        if (rotation is Quaternion r) t.rotation = r;
+
+        engine.Lifecycle.CreateTree(copyRoot);
+
+        if (original is SceneObject) return (T)(EngineObject)copyRoot;
+        return (T)map[original];
+    }
+
+    static void Attach(SceneObject copy, Transform? parent, bool worldPositionStays, SceneObject src, Engine engine)
+    {
+        var t = copy._transform;
+        copy.isTemplate = false;
+        MarkLive(copy);
+        if (parent != null && parent.owner.isTemplate)
+        {
+            Log.Error("Instantiate: a live copy cannot be placed under a template; it goes to the top level", parent.owner);
+            parent = null;
+        }
+        if (parent == null)
+        {
+            var scene = engine.Scenes.TargetSceneForNewObjects();
+            copy.sceneData = scene;
+            scene.AddRoot(copy);
+        }
+        else
+        {
+            t._parent = parent;
+            parent.children.Add(t);
+        }
+        bool keepWorld = !src.isTemplate && src._transform._parent != null ? parent == null || worldPositionStays : worldPositionStays && !src.isTemplate;
+        t.OnParentRectChanged();
+        t.MarkDirty();
+        if (keepWorld) t.SetPositionAndRotation(src._transform.position, src._transform.rotation);
+        engine.Lifecycle.RefreshActiveFlagsOnly(copy);
+    }
+
+    static void MarkLive(SceneObject o)
+    {
+        o.isTemplate = false;
+        foreach (var ch in o._transform.children) MarkLive(ch.sceneObject);
+    }
+
+    static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    {
+        var copy = SceneObject.CreateTemplate(src.name);
+        if (src._transform is RectTransform)
+        {
+            // replace the plain transform with a rectangle
+            var rt = new RectTransform { owner = copy };
+            copy.components[0] = rt;
+            copy._transform = rt;
+        }
+        copy.layer = src.layer;
+        copy.tag = src.tag;
+        copy._activeSelf = src._activeSelf;
+        map[src] = copy;
+        map[src._transform] = copy._transform;
+        CopyTransformValues(src._transform, copy._transform);
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var cc = ComponentFactory.Create(c.GetType());
+            cc.owner = copy;
+            copy.components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src._transform.children)
+        {
+            if (child.owner.destroyed) continue;
+            var cc = CopyTree(child.owner, map);
+            cc._transform._parent = copy._transform;
+            copy._transform.children.Add(cc._transform);
+        }
+        return copy;
+    }
+
+    static void CopyTransformValues(Transform src, Transform dst)
+    {
+        foreach (var f in Plan(src.GetType()).fields) f.SetValue(dst, f.GetValue(src));
+        dst.MarkDirty();
+    }
+
+    static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    {
+        if (src is Behaviour sb && dst is Behaviour db) db._enabled = sb._enabled;
+        foreach (var f in Plan(src.GetType()).fields)
+        {
+            var v = f.GetValue(src);
+            f.SetValue(dst, CopyValue(v, f.FieldType, map));
+        }
+    }
+
+    static FieldPlan Plan(Type t)
+    {
+        lock (plans)
+        {
+            if (plans.TryGetValue(t, out var p)) return p;
+            var list = new List<FieldInfo>();
+            for (var cur = t; cur != null && cur != typeof(EngineObject); cur = cur.BaseType)
+            {
+                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                    bool editor = f.IsPublic || f.IsDefined(typeof(FieldAttribute));
+                    if (!editor) continue;
+                    if (!IsCopyable(f.FieldType)) continue;
+                    list.Add(f);
+                }
+            }
+            p = new FieldPlan(list.ToArray());
+            plans[t] = p;
+            return p;
+        }
+    }
+
+    static bool IsCopyable(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return true;
+        if (typeof(Delegate).IsAssignableFrom(t)) return false;
+        if (t.IsValueType) return true;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsCopyable(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsCopyable(t.GetGenericArguments()[0]);
+        if (t.IsInterface || t == typeof(object)) return false;
+        return t.IsClass && t.IsDefined(typeof(CopiedAttribute), true);
+    }
+
+    static object? CopyValue(object? v, Type declared, Dictionary<object, object> map)
+    {
+        if (v == null) return null;
+        var t = v.GetType();
+        if (t.IsValueType || v is string) return v;
+        if (v is EngineObject eo)
+        {
+            if (map.TryGetValue(eo, out var redirected)) return redirected;
+            return eo;
+        }
+        if (v is Array arr)
+        {
+            var et = t.GetElementType()!;
+            var copy = Array.CreateInstance(et, arr.Length);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), et, map), i);
+            return copy;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = t.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(t)!;
+            foreach (var item in (IList)v) list.Add(CopyValue(item, et, map));
+            return list;
+        }
+        if (t.IsDefined(typeof(CopiedAttribute), true) && t.IsClass)
+        {
+            if (map.TryGetValue(v, out var done)) return done;
+            object copy;
+            try { copy = Activator.CreateInstance(t, true)!; }
+            catch (MissingMethodException) { copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t); }
+            map[v] = copy;
+            foreach (var f in SerializableFields(t)) f.SetValue(copy, CopyValue(f.GetValue(v), f.FieldType, map));
+            return copy;
+        }
+        return v;
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]> serializableFields = new();
+
+    static FieldInfo[] SerializableFields(Type t)
+    {
+        lock (serializableFields)
+        {
+            if (serializableFields.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute)) && IsCopyable(f.FieldType)) list.Add(f);
+            fs = list.ToArray();
+            serializableFields[t] = fs;
+            return fs;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Text;
+
+namespace Kestrel;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the engine's log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, EngineObject? Context, DateTime Time)
+{
+    public override string ToString() => $"{Level}: {Message}";
+}
+
+/// <summary>A destination for log lines.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's log: info, warning and error lines with an optional context object. Lines go to
+/// every registered sink (stderr and the data folder's log file in the program, a capture in tests).
+/// </summary>
+public static class Log
+{
+    static readonly List<ILogSink> sinks = new();
+    static readonly object gate = new();
+    static ILogSink[] snapshot = Array.Empty<ILogSink>();
+
+    /// <summary>Also echo lines to stderr (on by default; hosts can turn it off).</summary>
+    public static bool WriteToStderr { get; set; } = true;
+
+    /// <summary>Lowest level written to stderr.</summary>
+    public static LogLevel StderrLevel { get; set; } = LogLevel.Info;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) { sinks.Add(sink); snapshot = sinks.ToArray(); }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) { sinks.Remove(sink); snapshot = sinks.ToArray(); }
+    }
+
+    public static void Info(string message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
+    public static void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(string message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
+
+    /// <summary>Logs an exception as an error with its stack.</summary>
+    public static void Exception(Exception ex, EngineObject? context = null)
+        => Write(LogLevel.Error, ex.ToString(), context);
+
+    public static void Write(LogLevel level, string message, EngineObject? context)
+    {
+        var entry = new LogEntry(level, message ?? "", context, DateTime.Now);
+        if (WriteToStderr && level >= StderrLevel)
+        {
+            try
+            {
+                var ctx = context is not null && EngineObject.IsAlive(context) ? $" [{context.name}]" : "";
+                Console.Error.WriteLine($"[{level}] {message}{ctx}");
+            }
+            catch (IOException) { }
+        }
+        foreach (var s in snapshot)
+        {
+            try { s.Write(entry); }
+            catch (Exception) { /* a failing sink must not break the caller */ }
+        }
+    }
+}
+
+/// <summary>Collects log lines while alive; used by tests.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    readonly List<LogEntry> entries = new();
+    public LogCapture() => Log.AddSink(this);
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+
+    public void Write(in LogEntry entry) { lock (entries) entries.Add(entry); }
+
+    public bool Contains(string text, LogLevel? level = null)
+        => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level == null || e.Level == level));
+
+    public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
+
+    public void Clear() { lock (entries) entries.Clear(); }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
+
+/// <summary>Appends log lines to a file (the data folder's log).</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter writer;
+    readonly object gate = new();
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate) writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level}] {entry.Message}");
+    }
+
+    public void Dispose()
+    {
+        lock (gate) writer.Dispose();
+    }
+}

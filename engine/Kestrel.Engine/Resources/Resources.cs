@@ -1,0 +1,130 @@
+namespace Kestrel;
+
+/// <summary>Base of assets: materials, meshes, textures, clips, fonts, text and data files.</summary>
+public abstract class Asset : EngineObject { }
+
+/// <summary>A text file of the content.</summary>
+public sealed class TextAsset : Asset
+{
+    public TextAsset(string name, string text) { this.name = name; this.text = text; }
+    public string text { get; }
+    public byte[] bytes => System.Text.Encoding.UTF8.GetBytes(text);
+}
+
+/// <summary>A binary data file of the content.</summary>
+public sealed class DataFile : Asset
+{
+    public DataFile(string name, byte[] bytes) { this.name = name; this.bytes = bytes; }
+    public byte[] bytes { get; }
+}
+
+/// <summary>
+/// What the content assembly gives the engine: the build list of scenes and the named resources
+/// (templates built by code, assets from the content folder). Resource paths are plain names
+/// such as "Sounds/progress_sample", without extension; they never reach the file system as
+/// paths built from outside input.
+/// </summary>
+public sealed class ContentCatalog
+{
+    internal readonly List<BuildScene> buildList = new();
+    internal readonly Dictionary<string, Func<EngineObject?>> factories = new(StringComparer.Ordinal);
+
+    /// <summary>Loaders for content files by lower-case extension (".txt" → text asset...).</summary>
+    static readonly Dictionary<string, Func<string, string, EngineObject?>> fileLoaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".txt"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
+        [".xml"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
+        [".json"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
+        [".tsv"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
+        [".csv"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
+        [".bytes"] = (name, path) => new DataFile(name, File.ReadAllBytes(path)),
+    };
+
+    /// <summary>Registers how files of an extension become assets (later modules add audio, fonts, images).</summary>
+    public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader)
+    {
+        lock (fileLoaders) fileLoaders[extension] = loader;
+    }
+
+    public IReadOnlyList<BuildScene> BuildList => buildList;
+
+    /// <summary>Appends a scene to the build list; its build index is its position.</summary>
+    public int AddScene(string name, Action<Scene> build)
+    {
+        buildList.Add(new BuildScene(name, build));
+        return buildList.Count - 1;
+    }
+
+    /// <summary>Registers an asset or template under a path.</summary>
+    public void Add(string path, EngineObject asset) => factories[path] = () => asset;
+
+    /// <summary>Registers a resource built on first load (then kept).</summary>
+    public void AddLazy(string path, Func<EngineObject?> factory) => factories[path] = factory;
+
+    /// <summary>Registers a template built by code on first load: <paramref name="build"/> returns the template root.</summary>
+    public void AddTemplate(string path, Func<SceneObject> build) => factories[path] = build;
+
+    /// <summary>
+    /// Registers every file under <paramref name="root"/> whose extension has a loader, under its
+    /// relative path without extension ("Sounds/tick.wav" → "Sounds/tick"). Files are read on first load.
+    /// </summary>
+    public void AddDirectory(string root)
+    {
+        if (!Directory.Exists(root)) return;
+        var full = Path.GetFullPath(root);
+        foreach (var file in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
+        {
+            var ext = Path.GetExtension(file);
+            Func<string, string, EngineObject?>? loader;
+            lock (fileLoaders) fileLoaders.TryGetValue(ext, out loader);
+            if (loader == null) continue;
+            var rel = Path.GetRelativePath(full, file).Replace('\\', '/');
+            var key = rel[..^ext.Length];
+            var name = Path.GetFileNameWithoutExtension(file);
+            var captured = file;
+            if (factories.ContainsKey(key)) continue;
+            factories[key] = () => loader(name, captured);
+        }
+    }
+}
+
+/// <summary>The running engine's named resource store.</summary>
+public sealed class ResourceStore
+{
+    readonly ContentCatalog catalog;
+    readonly Dictionary<string, EngineObject?> cache = new(StringComparer.Ordinal);
+
+    internal ResourceStore(ContentCatalog catalog) { this.catalog = catalog; }
+
+    public EngineObject? Load(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (cache.TryGetValue(path, out var cached) && EngineObject.IsAlive(cached)) return cached;
+        if (!catalog.factories.TryGetValue(path, out var factory)) return null;
+        EngineObject? made;
+        try { made = factory(); }
+        catch (Exception ex)
+        {
+            Log.Error($"Resource '{path}' could not be loaded: {ex.Message}");
+            made = null;
+        }
+        if (made is SceneObject so && !so.IsTemplate)
+        {
+            Log.Error($"Resource '{path}' is not a template (a live object was registered)");
+            made = null;
+        }
+        cache[path] = made;
+        return made;
+    }
+
+    public T? Load<T>(string? path) where T : EngineObject => Load(path) as T;
+
+    public bool Contains(string path) => catalog.factories.ContainsKey(path);
+}
+
+/// <summary>Static access to the named resources.</summary>
+public static class Resources
+{
+    public static EngineObject? Load(string? path) => Engine.Current.Resources.Load(path);
+    public static T? Load<T>(string? path) where T : EngineObject => Engine.Current.Resources.Load<T>(path);
+}
