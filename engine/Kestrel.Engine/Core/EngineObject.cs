@@ -20,7 +20,7 @@ public abstract class EngineObject
     public virtual string name { get => _name; set => _name = value ?? ""; }
 
     /// <summary>True while the object exists and has not been destroyed.</summary>
-    public static bool IsAlive(EngineObject? o) => o is not null && !o.destroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o.destroyed;
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 

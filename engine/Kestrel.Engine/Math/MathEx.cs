@@ -37,16 +37,16 @@ public static class MathEx
         float r20 = 2f * (x * z - w * y);
         float r00 = 1f - 2f * (y * y + z * z);
         float sx = Math.Clamp(-r12, -1f, 1f);
-        float ex, ey, ez;
-        if (MathF.Abs(sx) < 0.99999f)
+        float cx = MathF.Sqrt(r02 * r02 + r22 * r22);
+        float ex = MathF.Atan2(sx, cx), ey, ez;
+        if (cx > 1e-5f)
         {
-            ex = MathF.Asin(sx);
             ey = MathF.Atan2(r02, r22);
             ez = MathF.Atan2(r10, r11);
         }
         else
         {
-            ex = MathF.CopySign(MathF.PI / 2f, sx);
+            // looking straight up or down: yaw and roll share one axis, keep it all in yaw
             ey = MathF.Atan2(-r20, r00);
             ez = 0f;
         }
