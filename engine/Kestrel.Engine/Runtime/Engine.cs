@@ -148,14 +148,13 @@ public sealed class Engine : IDisposable
         events.Clear();
         try { Platform.PollEvents(events); }
         catch (Exception ex) { Log.Exception(ex); }
-        if (events.focusChanged is bool f && f != focused) { focused = f; Lifecycle.Broadcast(b => b.OnFocus(f)); }
-        if (events.pauseChanged is bool p && p != paused) { paused = p; Lifecycle.Broadcast(b => b.OnPause(p)); }
+        if (events.focusChanged.HasValue || events.pauseChanged.HasValue) DeliverFocusAndPause();
         if (events.closeRequested) RequestQuitFromPlatform();
         Scenes.ProcessPending();
         Input.BeginFrame();
         try { Platform.SampleInput(Input, Time.frameCount); }
         catch (Exception ex) { Log.Exception(ex); }
-        foreach (var m in modules) Guard(m.EarlyFrame);
+        RunModules(ModuleStep.Early);
 
         // (2) physics steps from the accumulator
         RunPhysicsSteps();
@@ -165,14 +164,14 @@ public sealed class Engine : IDisposable
         Lifecycle.RunFrame();
 
         // (5) animation and IK
-        foreach (var m in modules) Guard(m.Animate);
+        RunModules(ModuleStep.Animate);
 
         // (6) routines, (7) after-frame steps
         Routines.ResumeFramePass();
         Lifecycle.RunAfterFrame();
 
         // (8) draw, then the GUI pass
-        foreach (var m in modules) Guard(m.BeforeDraw);
+        RunModules(ModuleStep.BeforeDraw);
         try { Platform.DrawFrame(this); }
         catch (Exception ex) { Log.Exception(ex); }
         Lifecycle.RunGui();
@@ -182,7 +181,14 @@ public sealed class Engine : IDisposable
         // (9) end-of-frame waits, (10) deferred destruction
         Routines.ResumeEndOfFramePass();
         Lifecycle.ProcessDestroyQueue();
-        foreach (var m in modules) Guard(m.EndFrame);
+        RunModules(ModuleStep.End);
+    }
+
+    // kept out of RunFrame so that its closures are only allocated when something changed
+    void DeliverFocusAndPause()
+    {
+        if (events.focusChanged is bool f && f != focused) { focused = f; Lifecycle.Broadcast(b => b.OnFocus(f)); }
+        if (events.pauseChanged is bool p && p != paused) { paused = p; Lifecycle.Broadcast(b => b.OnPause(p)); }
     }
 
     void RunPhysicsSteps()
@@ -205,14 +211,35 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.RunPhysics();
-                foreach (var m in modules)
+                for (int i = 0; i < modules.Count; i++)
                 {
-                    try { m.PhysicsStep((float)step); }
+                    try { modules[i].PhysicsStep((float)step); }
                     catch (Exception ex) { Log.Exception(ex); }
                 }
             }
             finally { t.inPhysicsStep = false; }
             Routines.ResumePhysicsPass();
+        }
+    }
+
+    enum ModuleStep { Early, Animate, BeforeDraw, End }
+
+    void RunModules(ModuleStep step)
+    {
+        for (int i = 0; i < modules.Count; i++)
+        {
+            var m = modules[i];
+            try
+            {
+                switch (step)
+                {
+                    case ModuleStep.Early: m.EarlyFrame(); break;
+                    case ModuleStep.Animate: m.Animate(); break;
+                    case ModuleStep.BeforeDraw: m.BeforeDraw(); break;
+                    default: m.EndFrame(); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex); }
         }
     }
 
