@@ -68,6 +68,8 @@ public sealed class Engine : IDisposable
     public ResourceStore Resources { get; }
     public ISettingsStore Settings { get; private set; }
     public IPlatform Platform { get; }
+    /// <summary>2D overlays (UI canvases) to draw this frame after the world cameras.</summary>
+    public OverlayQueue Overlays { get; } = new();
     public EngineOptions Options { get; }
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }
@@ -171,6 +173,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunAfterFrame();
 
         // (8) draw, then the GUI pass
+        Overlays.Clear();
         RunModules(ModuleStep.BeforeDraw);
         try { Platform.DrawFrame(this); }
         catch (Exception ex) { Log.Exception(ex); }
