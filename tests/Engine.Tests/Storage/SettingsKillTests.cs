@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Xunit.Abstractions;
+
+namespace Kestrel.Tests.Storage;
+
+/// <summary>
+/// A writer process (tests/SettingsKillChild) is killed with SIGKILL at random moments; every value it
+/// reported as stored must be in the file afterwards, and the file must never look damaged.
+/// </summary>
+public class SettingsKillTests(ITestOutputHelper output)
+{
+    const int Kills = 100;
+
+    [Fact]
+    public void EveryAcknowledgedWriteSurvivesAKill()
+    {
+        using var dir = new TempFolder();
+        var db = dir.File("settings.db");
+        var child = ChildDll();
+        var rng = new Random(20240611);
+        var clock = Stopwatch.StartNew();
+        int stored = 0, writes = 0;
+
+        for (int round = 0; round < Kills; round++)
+        {
+            var acked = RunAndKill(child, db, TimeSpan.FromMilliseconds(rng.Next(5, 61)));
+            Assert.True(acked.Count > 0, $"round {round}: no acknowledged value");
+            // the child continued from the stored value, one value a line
+            Assert.Equal(stored + 1, acked[0]);
+            Assert.Equal(acked[0] + acked.Count - 1, acked[^1]);
+            int last = acked[^1];
+
+            using var log = new LogCapture();
+            using (var store = new SqliteSettingsStore(db))
+            {
+                int counter = store.GetInt("counter", -1);
+                // the child may have been killed after storing the next counter but before printing it
+                Assert.InRange(counter, last, last + 1);
+                // ... and between storing the counter and its label
+                var label = store.GetString("label");
+                Assert.StartsWith("value-", label);
+                int labelled = int.Parse(label["value-".Length..], CultureInfo.InvariantCulture);
+                Assert.InRange(labelled, Math.Max(last, counter - 1), counter);
+                stored = counter;
+            }
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Empty(Directory.GetFiles(dir.path, "*.corrupt-*"));
+            writes += acked.Count;
+        }
+        output.WriteLine($"{Kills} kills, {writes} acknowledged writes, {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    /// <summary>Runs the child until it printed its first value, waits, kills it; returns the values it printed.</summary>
+    static List<int> RunAndKill(string childDll, string db, TimeSpan delay)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(childDll);
+        psi.ArgumentList.Add(db);
+        psi.ArgumentList.Add("120"); // the child's own time limit, in case this test dies first
+
+        using var p = Process.Start(psi)!;
+        var stdout = new MemoryStream();
+        using var firstLine = new ManualResetEventSlim();
+        var reader = new Thread(() =>
+        {
+            var buf = new byte[4096];
+            var s = p.StandardOutput.BaseStream;
+            int n;
+            while ((n = s.Read(buf)) > 0)
+            {
+                lock (stdout) stdout.Write(buf, 0, n);
+                if (Array.IndexOf(buf, (byte)'\n', 0, n) >= 0) firstLine.Set();
+            }
+            firstLine.Set();
+        }) { IsBackground = true };
+        reader.Start();
+        var stderr = p.StandardError.ReadToEndAsync();
+
+        try
+        {
+            // generous: startup is slow on a loaded machine, and the kill moment need not be exact
+            Assert.True(firstLine.Wait(TimeSpan.FromSeconds(60)), "the child printed nothing");
+            Thread.Sleep(delay);
+            Assert.False(p.HasExited, "the child stopped before it was killed");
+            p.Kill();
+            p.WaitForExit();
+        }
+        catch
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+            reader.Join();
+            throw new Xunit.Sdk.XunitException($"child failed; exit {p.ExitCode}; stderr:\n{stderr.Result}");
+        }
+        reader.Join();
+        Assert.DoesNotContain("[Error]", stderr.Result);
+        Assert.DoesNotContain("[Warning]", stderr.Result);
+
+        // only whole lines count: a line cut off by the kill was not acknowledged
+        var text = Encoding.ASCII.GetString(stdout.ToArray());
+        var lines = text.Split('\n');
+        return lines[..^1].Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
+    }
+
+    static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    /// <summary>
+    /// The child is built by a project reference that does not copy it here: it sits in its own
+    /// project's output, next to ours (tests/Engine.Tests/bin/CONFIG/TFM → tests/SettingsKillChild/bin/CONFIG/TFM),
+    /// or beside us when everything was built into one folder.
+    /// </summary>
+    static string ChildDll()
+    {
+        const string name = "SettingsKillChild.dll";
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var candidates = new List<string> { Path.Combine(here.FullName, name) };
+        var testsDir = here.Parent?.Parent?.Parent?.Parent;
+        if (testsDir != null)
+            candidates.Add(Path.Combine(testsDir.FullName, "SettingsKillChild", "bin", here.Parent!.Name, here.Name, name));
+        return candidates.FirstOrDefault(File.Exists)
+            ?? throw new FileNotFoundException("SettingsKillChild was not built; looked at " + string.Join(", ", candidates));
+    }
+}

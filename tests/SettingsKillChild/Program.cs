@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestrel;
+
+// Writes increasing values into a settings file until it is killed. It continues from the stored
+// counter; each iteration stores "counter" = n, then "label" = "value-n", and only after both Sets
+// returned prints n on a line of its own. It stops by itself after the given number of seconds, or
+// when stdout is gone, so a lost parent does not leave it running.
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds]");
+    return 2;
+}
+var limit = TimeSpan.FromSeconds(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
+
+using var store = new SqliteSettingsStore(args[0]);
+int n = store.GetInt("counter", 0);
+var stdout = Console.Out;
+var clock = Stopwatch.StartNew();
+try
+{
+    while (clock.Elapsed < limit)
+    {
+        n++;
+        if (!store.SetInt("counter", n) || !store.SetString("label", "value-" + n.ToString(CultureInfo.InvariantCulture)))
+        {
+            Console.Error.WriteLine($"write of {n} failed");
+            return 1;
+        }
+        stdout.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+        stdout.Flush();
+    }
+}
+catch (IOException)
+{
+    return 3; // the reader went away
+}
+return 0;
