@@ -138,7 +138,8 @@ public class CMessageQueue : FrameworkBehaviour
         for (int i = 0; i < dispatch.Count; i++)
         {
             var m = dispatch[i];
-            if (!Messages.Remove(m)) continue; // cancelled or cleared by an earlier callback
+            // cancelled, cleared or put off again by an earlier callback
+            if (!m.IsDue || !Messages.Remove(m)) continue;
             m.CallBack?.Invoke(m.wParam, m.lParam);
         }
         dispatch.Clear();

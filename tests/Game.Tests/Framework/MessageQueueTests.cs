@@ -136,14 +136,17 @@ public class MessageQueueTests
         var j = new Journal();
         int frame = w.Frame + 1;
         var cancelled = j.Make("cancelled");
+        tagMessageQueue? putOff = null;
         var cleared = j.Make("cleared");
         q.ON((_, _) =>
         {
             j.runs.Add($"first@{Time.frameCount}");
             q.ON(j.Make("posted"), 0f, 0);       // waits for the next step
             q.Cancel(cancelled);                 // due in this step, but gone
+            putOff!.skip = 1;                    // due in this step, but put off by its poster
         }, 0f, 0);
         q.ON(cancelled, 0f, 0);
+        putOff = q.ON(j.Make("putOff"), null, null, 0f, 0);
         q.ON(j.Make("second"), 0f, 0);
         w.Step();
         Assert.Equal(new[] { $"first@{frame}", $"second@{frame}" }, j.runs);
@@ -152,7 +155,7 @@ public class MessageQueueTests
         q.ON((_, _) => { j.runs.Add($"clear@{Time.frameCount}"); q.Clear(); }, 0f, 0);
         q.ON(cleared, 0f, 0);
         w.Step(2);
-        Assert.Equal(new[] { $"posted@{frame + 1}", $"clear@{frame + 1}" }, j.runs);
+        Assert.Equal(new[] { $"putOff@{frame + 1}", $"posted@{frame + 1}", $"clear@{frame + 1}" }, j.runs);
         Assert.True(w.log.Contains("Clear"));
     }
 

@@ -106,6 +106,9 @@ public class XmlTests
             Assert.False(File.Exists(upper));
             Assert.Equal("again", CXmlUtility.ReadScrambled(renamed));
             Assert.Null(CXmlUtility.ReadScrambled(Path.Combine(dir.FullName, "none.txt")));
+
+            CUtility.CreateDirectory("file://" + dir.FullName + "\\saves\\slot/1");
+            Assert.True(Directory.Exists(Path.Combine(dir.FullName, "saves", "slot", "1")));
         }
         finally { dir.Delete(true); }
     }
