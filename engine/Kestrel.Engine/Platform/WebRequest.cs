@@ -264,8 +264,9 @@ public sealed class WebRequests : EngineModule
         {
             return WebRequestOutcome.Fail(WebRequestResult.Timeout, "Connection timed out", code);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception ex)
         {
+            // refused, unreachable, TLS, a broken stream, or the client shut down with the engine
             return WebRequestOutcome.Fail(WebRequestResult.ConnectionError, ex.Message, code);
         }
     }

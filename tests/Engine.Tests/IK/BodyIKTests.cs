@@ -111,6 +111,23 @@ public class BodyIKTests
     }
 
     [Fact]
+    public void A_copied_figure_poses_its_own_bones()
+    {
+        using var w = new TestWorld();
+        var leg = new Leg();
+        var target = leg.Point("Target", leg.upper.position + new Vector3(0.3f, -1.2f, 0.5f));
+        leg.root.AddComponent<BodyIK>().AddLimb("Leg", leg.upper, leg.lower, leg.end, target);
+        var copy = EngineObject.Instantiate(leg.root);
+        copy.transform.position += new Vector3(0, 0, 0.5f);
+        var limb = copy.GetComponent<BodyIK>()!.limbs[0];
+        Assert.True(limb.upper!.IsChildOf(copy.transform));
+        Assert.Same(target, limb.target);                 // outside objects stay shared
+        w.Step();
+        Assert.True(Distance(limb.end!.position, target.position) < 1e-3f);
+        Assert.True(Distance(leg.end.position, target.position) < 1e-3f);
+    }
+
+    [Fact]
     public void The_hips_ease_toward_their_target()
     {
         using var w = new TestWorld();
