@@ -1,4 +1,4 @@
-namespace Kestrel.Tests.Animation;
+namespace Kestrel.Tests.Anim;
 
 public class AnimationCurveTests
 {

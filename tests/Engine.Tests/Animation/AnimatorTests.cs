@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kestrel.Tests.Animation;
+namespace Kestrel.Tests.Anim;
 
 public class AnimatorTests
 {

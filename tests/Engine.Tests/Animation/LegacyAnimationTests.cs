@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrel.Tests.Animation;
+namespace Kestrel.Tests.Anim;
 
 public class LegacyAnimationTests
 {
@@ -15,7 +15,7 @@ public class LegacyAnimationTests
         using var w = new TestWorld();
         var o = SceneObject.CreateUi("Button");
         o.SetActive(false);
-        var anim = o.AddComponent<Kestrel.Animation>();
+        var anim = o.AddComponent<Animation>();
         anim.clip = Pulse(loop: false);
         o.SetActive(true);
         Assert.True(anim.isPlaying);
@@ -31,7 +31,7 @@ public class LegacyAnimationTests
     {
         using var w = new TestWorld();
         var o = SceneObject.CreateUi("Button");
-        var anim = o.AddComponent<Kestrel.Animation>();
+        var anim = o.AddComponent<Animation>();
         anim.playAutomatically = false;
         anim.clip = Pulse(loop: true);
         Assert.False(anim.isPlaying);
