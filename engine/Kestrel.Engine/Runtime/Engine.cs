@@ -89,6 +89,7 @@ public sealed class Engine : IDisposable
     Engine(EngineOptions options)
     {
         Options = options;
+        AppPaths.Prepare(options);
         Content = options.content;
         Random = options.randomSeed is int seed ? new RandomSource(seed) : new RandomSource();
         Resources = new ResourceStore(Content);
@@ -327,7 +328,7 @@ public static class World
 }
 
 /// <summary>The running application: quitting, paths, product name, platform flags.</summary>
-public static class Application
+public static partial class Application
 {
     public static void Quit() => Engine.Current.RequestQuit();
     public static bool isEditor => Engine.Current.Options.isEditor;

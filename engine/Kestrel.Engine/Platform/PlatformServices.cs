@@ -1,0 +1,93 @@
+using System.Net.NetworkInformation;
+
+namespace Kestrel;
+
+/// <summary>
+/// Per-engine state of the desktop stand-ins for device services: what they recorded, the
+/// switches tests use, the publisher SDK's ready notification and the video players waiting to
+/// be prepared. Obtain it with <c>Engine.Current.GetModule&lt;PlatformServices&gt;()</c>.
+/// </summary>
+public sealed class PlatformServices : EngineModule
+{
+    // ---- network ----
+
+    /// <summary>Forces the answer of <see cref="Application.internetReachability"/> (a setting or a test); empty asks the system.</summary>
+    public NetworkReachability? reachabilityOverride;
+    double reachabilityCheckedAt = double.NegativeInfinity;
+    NetworkReachability reachabilityCached;
+
+    internal NetworkReachability Reachability()
+    {
+        if (reachabilityOverride is NetworkReachability forced) return forced;
+        double now = engine.Time.realtimeAsDouble;
+        // the system is asked at most every two seconds: callers poll it once a second or more
+        if (now - reachabilityCheckedAt >= 2.0 || now < reachabilityCheckedAt)
+        {
+            reachabilityCheckedAt = now;
+            bool up;
+            try { up = NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { up = false; }
+            reachabilityCached = up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+        return reachabilityCached;
+    }
+
+    // ---- addresses ----
+
+    /// <summary>Addresses handed to the opener, in order (refused ones are not listed).</summary>
+    public readonly List<string> openedAddresses = new();
+    /// <summary>Start the system's opener for addresses; empty means only when frames are drawn to a display (never headless).</summary>
+    public bool? launchAddresses;
+    internal bool ShouldLaunch => launchAddresses ?? engine.Platform.hasDisplay;
+
+    // ---- Android bridge and vibration ----
+
+    /// <summary>Every call made through the Android bridge stand-in, in order.</summary>
+    public readonly List<AndroidCall> androidCalls = new();
+    /// <summary>
+    /// Answers bridge calls in place of the neutral values (tests): return a value for the call,
+    /// or null for the neutral answer; an exception thrown here reaches the caller as an <see cref="AndroidException"/>.
+    /// </summary>
+    public Func<AndroidCall, object?>? androidAnswers;
+    /// <summary>Durations of the vibrations asked for, in milliseconds.</summary>
+    public readonly List<long> vibrations = new();
+    /// <summary>Called with the duration of each vibration (a short camera shake, for instance).</summary>
+    public Action<long>? vibrationShake;
+
+    // ---- publisher SDK ----
+
+    /// <summary>Keeps the publisher SDK's ready notification from ever arriving (tests of the waiting state).</summary>
+    public bool suppressSdkReady;
+    internal PublisherSdk? sdk;
+    internal int sdkReadyAfterFrame = -1;
+    /// <summary>Level notifications sent to the publisher SDK, as logged.</summary>
+    public readonly List<string> sdkEvents = new();
+
+    // ---- video ----
+
+    internal readonly List<VideoPlayer> videos = new();
+
+    protected internal override void EarlyFrame()
+    {
+        int frame = engine.Time.frameCount;
+        if (sdk != null && sdkReadyAfterFrame >= 0 && frame > sdkReadyAfterFrame)
+        {
+            sdkReadyAfterFrame = -1;
+            if (!suppressSdkReady) sdk.DeliverReady();
+        }
+        float dt = engine.Time.unscaledDeltaTime;
+        for (int i = 0; i < videos.Count; i++)
+        {
+            var v = videos[i];
+            try { v.Tick(frame, dt); }
+            catch (Exception ex) { Log.Exception(ex, v.sceneObject); }
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        videos.Clear();
+        vibrationShake = null;
+        androidAnswers = null;
+    }
+}
