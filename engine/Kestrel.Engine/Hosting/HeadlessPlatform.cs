@@ -104,6 +104,10 @@ public sealed class HeadlessHost : IDisposable
         platform = options.platform as HeadlessPlatform ?? new HeadlessPlatform(width, height);
         options.platform = platform;
         options.randomSeed ??= 12345;
+        // a headless run without folders of its own (tests, benchmarks) keeps out of the player's folders
+        var scratch = Path.Combine(Path.GetTempPath(), "kestrel-headless");
+        options.dataPath ??= Path.Combine(scratch, "data");
+        options.temporaryCachePath ??= Path.Combine(scratch, "cache");
         engine = Engine.Create(options);
         this.dt = dt;
     }
