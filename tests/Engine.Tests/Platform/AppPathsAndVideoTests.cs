@@ -15,7 +15,7 @@ public class AppPathsAndVideoTests : IDisposable
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(root, "share"));
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(root, "cache"));
-            using var host = new HeadlessHost(new EngineOptions { productName = "Stillshot" });
+            using var engine = Engine.Create(new EngineOptions { productName = "Stillshot" }); // the host would pick scratch folders
             Assert.Equal(Path.Combine(root, "share", "stillshot"), Application.persistentDataPath);
             Assert.Equal(Path.Combine(root, "cache", "stillshot"), Application.temporaryCachePath);
             Assert.Equal(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), Application.streamingAssetsPath);
