@@ -548,7 +548,8 @@ public sealed class UiSystem : EngineModule
     {
         var rt = c.rectTransform;
         if (rt == null || !c.isLive) return;
-        rayCanvas = c;
+        // a nested canvas is cast on its own, in the space of the root that draws it
+        rayCanvas = c.rootCanvas;
         rayPoint = screen;
         rayModule = module;
         rayIndex = 0;

@@ -106,7 +106,7 @@ public sealed class GraphicRaycaster : Behaviour
     {
         var c = canvas;
         if (c == null || !c.isLive || !isLive) return;
-        UiSystem.current.RaycastCanvas(c.rootCanvas, eventData.position, results, this);
+        UiSystem.current.RaycastCanvas(c, eventData.position, results, this);
     }
 
     internal override void EngineEnable()
@@ -165,7 +165,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value && EventSystem.current.currentSelectedObject == owner) EventSystem.current.SetSelectedObject(null);
+            if (!value && isLive && EventSystem.current.currentSelectedObject == owner) EventSystem.current.SetSelectedObject(null);
             Evaluate(false);
         }
     }

@@ -124,4 +124,90 @@ public class CanvasTests
         Assert.Equal(new[] { withCamera.renderOrder, below.renderOrder, top.renderOrder }, order);
         Assert.Equal(10 * 4096 + 100, withCamera.renderOrder);
     }
+
+    [Fact]
+    public void ACameraPlacedUnderItsOwnCanvasDoesNotDragTheCanvasAlong()
+    {
+        using var w = new UiWorld();
+        var c = w.Canvas();
+        var camObj = SceneObject.CreateChild(c.sceneObject, "Camera");
+        var cam = camObj.AddComponent<FakeCamera>();
+        c.renderMode = RenderMode.ScreenSpaceCamera;
+        c.worldCamera = cam;
+        w.Step(3);
+        var first = c.rectTransform!.position;
+        w.Step(10);
+        Assert.Equal(first, c.rectTransform.position);
+        Assert.Equal(Vector3.Zero, camObj.transform.localPosition);
+    }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsProjectedThroughItsCameraAndPickedThere()
+    {
+        using var w = new UiWorld(540, 960);
+        var camObj = new SceneObject("Main Camera");
+        var cam = camObj.AddComponent<FakeCamera>();
+        cam.ortho = false;
+        cam.fov = 60;
+        camObj.transform.position = new Vector3(0, 0, -10);
+        var c = w.Canvas("panel");
+        c.renderMode = RenderMode.WorldSpace;
+        c.worldCamera = cam;
+        var root = c.rectTransform!;
+        root.sizeDelta = new Vector2(200, 100);
+        root.localScale = new Vector3(0.01f, 0.01f, 0.01f); // 2 × 1 world units at the origin
+        root.position = new Vector3(1, 0, 0);
+        var bar = UiWorld.Add<Image>(c, "bar", Vector2.Zero, new Vector2(200, 100));
+        w.Step();
+        var q = w.engine.Overlays.Lists.Single().quads.Single();
+        var expected = cam.WorldToScreenPoint(new Vector3(1, 0, 0));
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), (q.p0 + q.p2) * 0.5f) < 0.01f);
+        // following a figure: moving the panel in the world moves it on the screen
+        root.position = new Vector3(0, 2, 0);
+        w.Step();
+        q = w.engine.Overlays.Lists.Single().quads.Single();
+        var moved = cam.WorldToScreenPoint(new Vector3(0, 2, 0));
+        Assert.True(Vector2.Distance(new Vector2(moved.X, moved.Y), (q.p0 + q.p2) * 0.5f) < 0.01f);
+        var results = new List<RaycastResult>();
+        w.events.RaycastAll(new PointerEventData(w.events) { position = new Vector2(moved.X, moved.Y) }, results);
+        Assert.Same(bar.sceneObject, results.Single().sceneObject);
+        Assert.Equal(MathF.Sqrt(104), results[0].distance, 3); // from the camera at (0, 0, −10) to (0, 2, 0)
+        // behind the camera it is not drawn
+        root.position = new Vector3(0, 0, -20);
+        w.Step();
+        Assert.Empty(w.engine.Overlays.Lists.Single().quads);
+    }
+
+    [Fact]
+    public void UiTemplatesAreCopiedWithTheirSettingsAndReferencesButNotTheirListeners()
+    {
+        using var w = new UiWorld();
+        var tpl = SceneObject.CreateUiTemplate("Screen", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
+        tpl.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        var btnObj = SceneObject.CreateChild(tpl, "Button", true, typeof(Image), typeof(Button));
+        var img = btnObj.GetComponent<Image>()!;
+        img.type = Image.Type.Filled;
+        img.fillAmount = 0.25f;
+        img.color = new Color(1, 0, 0, 1);
+        var button = btnObj.GetComponent<Button>()!;
+        button.targetGraphic = img;
+        button.onClick.AddListener(() => { });
+        btnObj.rectTransform!.anchoredPosition = new Vector2(10, 20);
+        var labelObj = SceneObject.CreateChild(btnObj, "Label", true, typeof(Label));
+        labelObj.GetComponent<Label>()!.text = "Côte d’Ivoire";
+
+        var copy = EngineObject.Instantiate(tpl);
+        var cb = copy.transform.Find("Button")!.sceneObject;
+        var ci = cb.GetComponent<Image>()!;
+        Assert.Equal(0.25f, ci.fillAmount);
+        Assert.Equal(Image.Type.Filled, ci.type);
+        Assert.Equal(new Color(1, 0, 0, 1), ci.color);
+        Assert.Same(ci, cb.GetComponent<Button>()!.targetGraphic);
+        Assert.Equal(0, cb.GetComponent<Button>()!.onClick.listenerCount);
+        Assert.Equal(new Vector2(10, 20), cb.rectTransform!.anchoredPosition);
+        Assert.Equal("Côte d’Ivoire", cb.transform.Find("Label")!.sceneObject.GetComponent<Label>()!.text);
+        Assert.Equal(ScaleMode.ScaleWithScreenSize, copy.GetComponent<CanvasScaler>()!.uiScaleMode);
+        w.Step();
+        Assert.Equal(1 + 12, w.engine.Overlays.Lists.Single().quads.Count);
+    }
 }

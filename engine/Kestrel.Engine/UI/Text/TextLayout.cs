@@ -198,7 +198,6 @@ internal static class TextLayout
         // make every glyph resident first: adding one may grow the texture and move earlier coordinates
         for (int i = 0; i < count; i++)
             if (!IsBlank(cps[i])) font.Ensure(cps[i], px, s.style, out _);
-        if (font.textureVersion != before) font.RaiseRebuilt();
 
         for (int l = 0; l < visible; l++)
         {
@@ -224,6 +223,8 @@ internal static class TextLayout
             }
             baseline -= lineHeight;
         }
+        // listeners run after the shared buffers are no longer needed
+        if (font.textureVersion != before) font.RaiseRebuilt();
     }
 
     static bool IsBlank(int cp) => cp is ' ' or '\t' or '\n' or '\r' or 0x00A0 or 0x200B;
