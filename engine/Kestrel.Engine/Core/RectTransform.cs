@@ -45,11 +45,29 @@ public sealed class RectTransform : Transform
     /// <summary>Raised after any change of this rectangle's size or placement.</summary>
     internal Action<RectTransform>? changed;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; Changed(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+    /// <summary>How many clippers (masks, scroll viewports) clip the UI below this rectangle.</summary>
+    internal int uiClipRefs;
+
+    public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
+    public enum Axis { Horizontal = 0, Vertical = 1 }
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Changed(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
+
+    /// <summary>Anchored position with the local z.</summary>
+    public Vector3 anchoredPosition3D
+    {
+        get => new(_anchoredPosition, _localPosition.Z);
+        set
+        {
+            _anchoredPosition = new Vector2(value.X, value.Y);
+            _localPosition.Z = value.Z;
+            Changed();
+        }
+    }
 
     public Vector2 offsetMin
     {
@@ -92,6 +110,24 @@ public sealed class RectTransform : Transform
         }
     }
 
+    public void SetSizeWithCurrentAnchors(Axis axis, float size) => SetSizeWithCurrentAnchors((int)axis, size);
+
+    /// <summary>
+    /// Anchors the rectangle to one edge of its parent: <paramref name="inset"/> from that edge and
+    /// <paramref name="size"/> along the edge's axis (the anchors of the other axis are kept).
+    /// </summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
+        bool end = edge is Edge.Top or Edge.Right;
+        float anchor = end ? 1f : 0f;
+        var amin = _anchorMin; var amax = _anchorMax; var sd = _sizeDelta; var ap = _anchoredPosition;
+        if (axis == 0) { amin.X = anchor; amax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1f - _pivot.X) : inset + size * _pivot.X; }
+        else { amin.Y = anchor; amax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1f - _pivot.Y) : inset + size * _pivot.Y; }
+        _anchorMin = amin; _anchorMax = amax; _sizeDelta = sd; _anchoredPosition = ap;
+        Changed();
+    }
+
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var parentSize = ParentSize;
@@ -112,6 +148,16 @@ public sealed class RectTransform : Transform
             _localPosition = value;
             Changed();
         }
+    }
+
+    /// <summary>Four local corners (z 0): bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetLocalCorners(Span<Vector3> corners)
+    {
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
     }
 
     /// <summary>Four world-space corners: bottom-left, top-left, top-right, bottom-right.</summary>
