@@ -15,8 +15,8 @@ public static class DemoScene
 
     public static readonly Vector3 CameraPosition = new(0f, 2.5f, -6f);
     public static readonly Vector3 CameraTarget = new(0f, 0.75f, 1.5f);
-    public static readonly Vector3 CubePosition = new(-1.5f, 0.5f, 0f);
-    public static readonly Vector3 SpherePosition = new(1.5f, 0.5f, 0f);
+    public static readonly Vector3 CubePosition = new(-1.1f, 0.5f, 0f);
+    public static readonly Vector3 SpherePosition = new(1.1f, 0.5f, 0f);
     public static readonly Vector3 CapsulePosition = new(0f, 1f, 5f);
 
     public static readonly Color GroundColor = new(0.35f, 0.55f, 0.3f);
