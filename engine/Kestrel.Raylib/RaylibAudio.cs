@@ -115,8 +115,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         clips.Remove(clip);
     }
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         foreach (var id in voices.Keys.ToArray()) Stop(id);
         foreach (var c in clips.ToArray()) Release(c);
         RL.CloseAudioDevice();

@@ -56,6 +56,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         RL.SetWindowMinSize(options.minWidth, options.minHeight);
         RL.SetExitKey(Rl.KeyboardKey.Null); // Escape is the game's back key
         RL.SetTargetFPS(60);
+        wasFocused = RL.IsWindowFocused();
         renderer.Init();
     }
 
@@ -182,7 +183,24 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         RL.EndDrawing();
     }
 
+    /// <summary>
+    /// When false, the engine's shutdown leaves the window open so that another engine can use it
+    /// (tests share one window); <see cref="CloseWindow"/> closes it then.
+    /// </summary>
+    public bool closeOnShutdown { get; set; } = true;
+
     public void Shutdown()
+    {
+        if (!open) return;
+        // scripted input belongs to one run
+        script.Clear();
+        scripted = false;
+        screenshotRequests.Clear();
+        if (closeOnShutdown) CloseWindow();
+    }
+
+    /// <summary>Frees every GPU object and closes the window.</summary>
+    public void CloseWindow()
     {
         if (!open) return;
         renderer.Dispose();
@@ -209,7 +227,8 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     public IAudioBackend? CreateAudioBackend()
     {
-        audio ??= RaylibAudioBackend.TryCreate();
+        // the engine's audio module owns (and disposes) what it is given; each engine gets a new one
+        audio = RaylibAudioBackend.TryCreate();
         return audio;
     }
 }
