@@ -98,6 +98,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         frame++;
         stats = default;
         var world = RenderWorld.Of(engine);
+        // start from black: with no camera clearing the screen (or none at all) the last frames would show through
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
         foreach (var cam in world.CamerasInDrawOrder())
         {
             try { DrawCamera(world, cam, screenWidth, screenHeight); }

@@ -278,6 +278,30 @@ public class DisplayTests
         Assert.False(e.quitRequested, "Escape is the back key, it does not close the window");
     }
 
+    [DisplayFact]
+    public void TheWindowLibrarysWarningsReachTheEngineLog()
+    {
+        using var log = new LogCapture();
+        using var e = window.NewEngine();
+        var t = Raylib_cs.Raylib.LoadTexture("/nonexistent/kestrel-missing.png");
+        Assert.Equal(0u, t.Id);
+        Assert.Contains(log.Entries, x => x.Level == LogLevel.Warning && x.Message.StartsWith("raylib: ", StringComparison.Ordinal) && x.Message.Contains("kestrel-missing.png"));
+        Assert.DoesNotContain(log.Entries, x => x.Level == LogLevel.Info && x.Message.StartsWith("raylib: ", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void WithNoCameraTheScreenIsBlackAndOverlaysStillDraw()
+    {
+        using var e = window.NewEngine();
+        var overlay = new OverlaySource();
+        e.AddModule(overlay);
+        overlay.list.quads.Add(Rect2D(0, 0, 100, 100, new Color32(10, 200, 30, 255)));
+        var grab = new SceneObject("grab").AddComponent<Grabber>();
+        Run(e, 3);
+        Assert.Equal(new Color32(0, 0, 0, 255), grab.shot!.GetPixel(300, 600));
+        Assert.Equal(new Color32(10, 200, 30, 255), grab.shot.GetPixel(50, 50));
+    }
+
     sealed class Probe : Behaviour
     {
         public Action? onFrame;
