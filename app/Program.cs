@@ -141,6 +141,10 @@ public static class Program
         {
             if (!Start(engine, o.scene)) return 2;
             var host = new WindowHost(engine, platform);
+            // Ctrl+C and a plain kill close the window the polite way: the game is asked and stores what it stores on quit
+            using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Polite);
+            using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Polite);
+            void Polite(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; platform.RequestClose(); }
             int maxFrames = int.MaxValue;
             if (o.screenshot != null)
             {

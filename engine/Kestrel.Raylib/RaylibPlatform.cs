@@ -88,6 +88,11 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         script.Add(e);
     }
 
+    volatile bool closeAsked;
+
+    /// <summary>Reports a close request at the next frame, as the window's close button does (any thread).</summary>
+    public void RequestClose() => closeAsked = true;
+
     /// <summary>Writes a PNG of the frame when it is presented (after the GUI pass).</summary>
     public void RequestScreenshot(string path) => screenshotRequests.Add(path);
 
@@ -96,7 +101,8 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
     public void PollEvents(PlatformEvents events)
     {
         if (!open) return;
-        if (RL.WindowShouldClose()) events.closeRequested = true;
+        if (RL.WindowShouldClose() || closeAsked) events.closeRequested = true;
+        closeAsked = false;
         bool focused = RL.IsWindowFocused();
         if (focused != wasFocused) { events.focusChanged = focused; wasFocused = focused; }
         bool minimized = RL.IsWindowMinimized();
