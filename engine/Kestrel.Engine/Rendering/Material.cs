@@ -1,8 +1,31 @@
+using System.Numerics;
+
 namespace Kestrel;
 
-/// <summary>A shader known by name ("Standard", "Unlit/Color", "Custom/Whiteout", "UI/Default"...).</summary>
+/// <summary>
+/// A shader known by name. The engine registers the built-in names; the window backend supplies
+/// a GPU program for each (an unknown program falls back to the lit one there).
+/// <list type="table">
+/// <item><term>Standard</term><description>lit: one directional light plus ambient, main colour × texture × vertex colour</description></item>
+/// <item><term>Unlit/Color</term><description>the main colour alone</description></item>
+/// <item><term>Unlit/Texture</term><description>main texture × main colour, no lighting</description></item>
+/// <item><term>Unlit/VertexColor</term><description>vertex colours × main colour, no lighting</description></item>
+/// <item><term>Custom/Whiteout</term><description>flat white</description></item>
+/// <item><term>Custom/Grayscale</term><description>lit, then turned to its luma</description></item>
+/// <item><term>UI/Default, UI/Grayscale</term><description>the 2D overlay shaders</description></item>
+/// </list>
+/// </summary>
 public sealed class Shader : Asset
 {
+    public const string StandardName = "Standard";
+    public const string UnlitColorName = "Unlit/Color";
+    public const string UnlitTextureName = "Unlit/Texture";
+    public const string VertexColorName = "Unlit/VertexColor";
+    public const string WhiteoutName = "Custom/Whiteout";
+    public const string GrayscaleName = "Custom/Grayscale";
+    public const string UiDefaultName = "UI/Default";
+    public const string UiGrayscaleName = "UI/Grayscale";
+
     static readonly Dictionary<string, Shader> registry = new(StringComparer.Ordinal);
 
     Shader(string name) { this.name = name; }
@@ -10,6 +33,7 @@ public sealed class Shader : Asset
     /// <summary>Registers a shader name (the backend supplies the program for it).</summary>
     public static Shader Register(string name)
     {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a shader needs a name", nameof(name));
         lock (registry)
         {
             if (!registry.TryGetValue(name, out var s)) registry[name] = s = new Shader(name);
@@ -26,44 +50,99 @@ public sealed class Shader : Asset
 
     public static IReadOnlyCollection<string> Names { get { lock (registry) return registry.Keys.ToArray(); } }
 
+    /// <summary>The lit shader every new primitive uses.</summary>
+    public static Shader standard => Find(StandardName)!;
+
+    // Shaders are shared by every engine of the process: destroying one would break them all.
+    internal override void RequestDestroy() => Log.Warning($"Shader '{name}' is built in and cannot be destroyed");
+
     static Shader()
     {
-        foreach (var n in new[] { "Standard", "Unlit/Color", "Unlit/Texture", "Unlit/VertexColor", "Custom/Whiteout", "Custom/Grayscale", "UI/Default", "UI/Grayscale" })
+        foreach (var n in new[] { StandardName, UnlitColorName, UnlitTextureName, VertexColorName, WhiteoutName, GrayscaleName, UiDefaultName, UiGrayscaleName })
             registry[n] = new Shader(n);
     }
 }
 
-/// <summary>A shader with its properties: main colour, main texture and named extras.</summary>
+/// <summary>
+/// A shader with its properties: main colour ("_Color"), main texture ("_MainTex") with offset and
+/// scale, and named floats, colours, vectors and textures. Renderers hand out per-object copies
+/// through <see cref="Renderer.materials"/>; the shared ones are never changed by that.
+/// </summary>
 public sealed class Material : Asset
 {
-    public Shader shader;
+    Shader _shader;
     public Color color = Color.white;
     public Texture? mainTexture;
+    public Vector2 mainTextureOffset;
+    public Vector2 mainTextureScale = Vector2.One;
     readonly Dictionary<string, object> properties = new(StringComparer.Ordinal);
+
+    /// <summary>The renderer this material was copied for by <see cref="Renderer.materials"/>, if any.</summary>
+    internal Renderer? instanceOwner;
 
     public Material(Shader shader, string name = "")
     {
-        this.shader = shader;
+        _shader = shader ?? throw new ArgumentNullException(nameof(shader), "a material needs a shader (Shader.Find gave none?)");
         this.name = name;
     }
 
-    /// <summary>A copy of another material with all its properties.</summary>
+    /// <summary>A copy of another material: its shader, name and all its properties.</summary>
     public Material(Material source)
     {
-        shader = source.shader;
+        if (!IsAlive(source)) throw new ArgumentNullException(nameof(source), "the material to copy is empty");
+        _shader = source._shader;
+        name = source.name;
+        CopyPropertiesFromMaterial(source);
+    }
+
+    /// <summary>The shader; setting an empty one keeps the current shader (with a warning).</summary>
+    public Shader shader
+    {
+        get => _shader;
+        set
+        {
+            if (!IsAlive(value)) { Log.Warning($"Material '{name}': an empty shader was ignored"); return; }
+            _shader = value;
+        }
+    }
+
+    /// <summary>Copies every property (colour, texture, offsets, named values) but not the shader or name.</summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        if (!IsAlive(source)) return;
         color = source.color;
         mainTexture = source.mainTexture;
-        name = source.name;
+        mainTextureOffset = source.mainTextureOffset;
+        mainTextureScale = source.mainTextureScale;
+        properties.Clear();
         foreach (var kv in source.properties) properties[kv.Key] = kv.Value;
     }
 
     public void SetFloat(string property, float value) => properties[property] = value;
     public float GetFloat(string property) => properties.TryGetValue(property, out var v) && v is float f ? f : 0f;
+    public void SetInt(string property, int value) => properties[property] = (float)value;
+    public int GetInt(string property) => (int)GetFloat(property);
+
     public void SetColor(string property, Color value)
     {
         if (property == "_Color") color = value;
         else properties[property] = value;
     }
+
     public Color GetColor(string property) => property == "_Color" ? color : properties.TryGetValue(property, out var v) && v is Color c ? c : Color.clear;
+
+    public void SetVector(string property, Vector4 value) => properties[property] = value;
+    public Vector4 GetVector(string property) => properties.TryGetValue(property, out var v) && v is Vector4 x ? x : Vector4.Zero;
+
+    public void SetTexture(string property, Texture? value)
+    {
+        if (property == "_MainTex") mainTexture = value;
+        else if (value == null) properties.Remove(property);
+        else properties[property] = value;
+    }
+
+    public Texture? GetTexture(string property)
+        => property == "_MainTex" ? mainTexture : properties.TryGetValue(property, out var v) && v is Texture t && IsAlive(t) ? t : null;
+
     public bool HasProperty(string property) => property is "_Color" or "_MainTex" || properties.ContainsKey(property);
 }

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Stillshot.App;
+
+/// <summary>The program's command line.</summary>
+internal sealed class AppOptions
+{
+    public string? dataDir;
+    public bool headless;
+    public int? frames;
+    public string? screenshot;
+    public string? script;
+    public int scene;
+    public bool editor;
+    public int width = 540, height = 960;
+    public bool help;
+
+    public const string Usage = """
+        usage: Stillshot [options]
+          --data-dir DIR       folder of the saved progress and the log (default: $XDG_DATA_HOME/stillshot)
+          --headless           run with no window at a fixed frame time; exits after --frames N (default 300)
+          --frames N           number of frames to run (with --headless or --screenshot)
+          --screenshot FILE    draw N frames (--frames, default 3) at a fixed frame time, write the last as PNG, exit
+          --script FILE        replay frame-stamped input, screenshots and exit from FILE (see docs/input-scripts.md)
+          --scene N            start at build scene N instead of 0 (development)
+          --size WxH           window size in pixels (default 540x960)
+          --editor             run as in the editor (development paths and checks)
+          -h, --help           show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns empty and a message.</summary>
+    public static AppOptions? Parse(string[] args, out string error)
+    {
+        var o = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "-h": case "--help": o.help = true; break;
+                case "--headless": o.headless = true; break;
+                case "--editor": o.editor = true; break;
+                case "--data-dir":
+                    o.dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    o.screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--script":
+                    o.script = Value();
+                    if (string.IsNullOrWhiteSpace(o.script)) { error = "--script needs a file name"; return null; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1) { error = "--frames needs a whole number of at least 1"; return null; }
+                    o.frames = f;
+                    break;
+                case "--scene":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s)) { error = "--scene needs a build index (0, 1, ...)"; return null; }
+                    o.scene = s;
+                    break;
+                case "--size":
+                    var v = Value() ?? "";
+                    var parts = v.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.height)
+                        || o.width < 64 || o.height < 64 || o.width > 8192 || o.height > 8192)
+                    { error = "--size needs WIDTHxHEIGHT, each 64..8192"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.headless && o.screenshot != null) { error = "--screenshot needs the window; leave out --headless"; return null; }
+        if (o.screenshot != null && o.script != null) { error = "use either --screenshot or --script (a script can take screenshots itself)"; return null; }
+        return o;
+    }
+}

@@ -1,0 +1,175 @@
+using Kestrel;
+using Kestrel.Raylib;
+
+namespace Stillshot.App;
+
+public static class Program
+{
+    /// <summary>The product name: window title and the name the game's texts show.</summary>
+    public const string ProductName = "Stillshot";
+
+    public const int DefaultHeadlessFrames = 300;
+    public const int DefaultScreenshotFrames = 3;
+    public const float FixedDt = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        var o = AppOptions.Parse(args, out var error);
+        if (o == null)
+        {
+            Console.Error.WriteLine("Stillshot: " + error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (o.help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (o.script != null)
+        {
+            try
+            {
+                var path = Path.GetFullPath(o.script);
+                script = InputScript.Parse(File.ReadAllText(path), Path.GetDirectoryName(path)!);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Stillshot: the script '{o.script}' cannot be used: {ex.Message}");
+                return 2;
+            }
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(o.dataDir ?? DefaultDataDirectory());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Stillshot: the data folder cannot be made: {ex.Message}");
+            return 2;
+        }
+
+        using var logFile = new FileLogSink(Path.Combine(dataDir, "stillshot.log"));
+        Log.AddSink(logFile);
+        Log.StderrLevel = LogLevel.Warning;
+        try
+        {
+            return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    // Until the stored-settings store lands on this branch the default folder is worked out here.
+    static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "stillshot"); // merge: SettingsPaths.DefaultDataDirectory("stillshot")
+    }
+
+    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform)
+    {
+        var content = GameContent.Create() ?? DemoScene.CreateCatalog();
+        return new EngineOptions
+        {
+            content = content,
+            platform = platform,
+            // merge: settings = new SqliteSettingsStore(SettingsPaths.DatabasePath(dataDir)),
+            settings = new MemorySettingsStore(),
+            productName = ProductName,
+            isEditor = o.editor,
+            dataPath = dataDir,
+            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content"),
+            temporaryCachePath = Path.Combine(Path.GetTempPath(), "stillshot-cache"),
+        };
+    }
+
+    static bool Start(Engine engine, int scene)
+    {
+        int count = engine.Content.BuildList.Count;
+        if (scene < 0 || scene >= count)
+        {
+            Console.Error.WriteLine($"Stillshot: there is no scene {scene} (the build list has {count})");
+            return false;
+        }
+        engine.StartAt(scene);
+        return true;
+    }
+
+    static int RunHeadless(AppOptions o, InputScript? script, string dataDir)
+    {
+        using var host = new HeadlessHost(MakeOptions(o, dataDir, null), FixedDt, o.width, o.height);
+        if (!Start(host.engine, o.scene)) return 2;
+        int frames = o.frames ?? DefaultHeadlessFrames;
+        if (script != null)
+        {
+            host.platform.Enqueue(script.events);
+            if (script.screenshots.Count > 0) Log.Warning("--headless draws nothing: the script's screenshots are skipped");
+            frames = o.frames ?? script.lastFrame;
+        }
+        int ran = host.Run(frames);
+        host.engine.Shutdown();
+        Console.WriteLine($"Stillshot: {ran} frames run headless");
+        return 0;
+    }
+
+    static int RunWindow(AppOptions o, InputScript? script, string dataDir)
+    {
+        if (!DisplayCheck.IsUsable(out var reason))
+        {
+            Console.Error.WriteLine($"Stillshot: cannot open the window: {reason}.");
+            return 3;
+        }
+        var platform = new RaylibPlatform(new WindowOptions { title = ProductName, width = o.width, height = o.height });
+        var engine = Engine.Create(MakeOptions(o, dataDir, platform));
+        try
+        {
+            if (!Start(engine, o.scene)) return 2;
+            var host = new WindowHost(engine, platform);
+            // Ctrl+C and a plain kill close the window the polite way: the game is asked and stores what it stores on quit
+            using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Polite);
+            using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Polite);
+            void Polite(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; platform.RequestClose(); }
+            int maxFrames = int.MaxValue;
+            if (o.screenshot != null)
+            {
+                var file = Path.GetFullPath(o.screenshot);
+                int n = o.frames ?? DefaultScreenshotFrames;
+                host.fixedDt = FixedDt;
+                host.beforeFrame = f => { if (f == n) platform.RequestScreenshot(file); };
+                maxFrames = n;
+            }
+            else if (script != null)
+            {
+                host.fixedDt = FixedDt;
+                foreach (var e in script.events) platform.Enqueue(e);
+                var shots = script.screenshots;
+                host.beforeFrame = f => { foreach (var (frame, path) in shots) if (frame == f) platform.RequestScreenshot(path); };
+                maxFrames = o.frames ?? script.lastFrame;
+            }
+            else if (o.frames is int n) maxFrames = n;
+            host.Run(maxFrames);
+            if (o.screenshot != null && File.Exists(o.screenshot)) Console.WriteLine($"Stillshot: wrote {Path.GetFullPath(o.screenshot)}");
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Kestrel.Raylib;
+
+// The engine is process-wide (one current engine), so tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Kestrel.Render.Tests;
+
+/// <summary>A headless engine for one test, with a log capture.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly LogCapture log = new();
+
+    public TestWorld(ContentCatalog? content = null, int width = 540, int height = 960)
+    {
+        host = new HeadlessHost(new EngineOptions { content = content ?? new ContentCatalog() }, 1f / 60f, width, height);
+    }
+
+    public Engine engine => host.engine;
+    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+    }
+}
+
+/// <summary>A test that needs an X display (Xvfb); skipped with the reason when there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DisplayCheck.IsUsable(out var reason)) Skip = "needs an X display, skipped: " + reason;
+    }
+}
+
+public static class Fixtures
+{
+    public static byte[] Bytes(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", name));
+}
