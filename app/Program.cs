@@ -72,15 +72,7 @@ public static class Program
         }
     }
 
-    // Until the stored-settings store lands on this branch the default folder is worked out here.
-    static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "stillshot"); // merge: SettingsPaths.DefaultDataDirectory("stillshot")
-    }
+    static string DefaultDataDirectory() => SettingsPaths.DefaultDataDirectory("stillshot");
 
     static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform)
     {
@@ -89,8 +81,7 @@ public static class Program
         {
             content = content,
             platform = platform,
-            // merge: settings = new SqliteSettingsStore(SettingsPaths.DatabasePath(dataDir)),
-            settings = new MemorySettingsStore(),
+            settings = new SqliteSettingsStore(SettingsPaths.DatabasePath(dataDir)),
             productName = ProductName,
             isEditor = o.editor,
             dataPath = dataDir,

@@ -22,8 +22,14 @@ public enum CameraClearFlags
 /// <para>Screen points are pixels from the bottom-left of the screen with z the distance along the
 /// camera's view direction; viewport points run 0..1 across the camera's <see cref="rect"/>.</para>
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, UI.ICanvasCamera
 {
+    // what the UI layer reads of the camera that draws a canvas
+    bool UI.ICanvasCamera.orthographic => orthographic;
+    float UI.ICanvasCamera.orthographicSize => orthographicSize;
+    float UI.ICanvasCamera.fieldOfView => fieldOfView;
+    float UI.ICanvasCamera.depth => depth;
+
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
