@@ -32,6 +32,7 @@ for f in "$results"/*.trx; do
   p=$(printf '%s' "$counters" | sed -n 's/.* passed="\([0-9]*\)".*/\1/p')
   fl=$(printf '%s' "$counters" | sed -n 's/.* failed="\([0-9]*\)".*/\1/p')
   passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0}))
+  [ -n "${TEST_SUMMARY_DEBUG:-}" ] && echo "$f: $counters"
 done
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   # the build or a test host failed before any result was written
