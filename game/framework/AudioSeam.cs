@@ -79,11 +79,16 @@ public sealed class SoundSource : Behaviour
     /// <summary>One play: the clip and the volume scale it was given.</summary>
     public readonly record struct Play(SoundClip clip, float volumeScale);
 
-    /// <summary>What was played, oldest first (there is no audio output to hear it).</summary>
+    /// <summary>The most plays <see cref="played"/> keeps.</summary>
+    public const int PlayedKept = 64;
+
+    /// <summary>The latest plays, oldest first (there is no audio output to hear them).</summary>
     [NotCopied] public readonly List<Play> played = new();
 
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
     {
-        if (EngineObject.IsAlive(clip)) played.Add(new Play(clip, volumeScale));
+        if (!EngineObject.IsAlive(clip)) return;
+        if (played.Count == PlayedKept) played.RemoveAt(0);
+        played.Add(new Play(clip, volumeScale));
     }
 }

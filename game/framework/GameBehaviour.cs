@@ -145,14 +145,16 @@ public class GameBehaviour : FrameworkBehaviour
 
     /// <summary>
     /// Loads a stage scene additively. A build index the build does not hold is refused: the change
-    /// then ends here, so the picture goes and input comes back instead of waiting for ever.
+    /// then ends here as a finished load would end it (input on, time scale 1, the picture fading),
+    /// instead of waiting for ever.
     /// </summary>
     void LoadStageScene(int buildIndex, object? lParam)
     {
         if (CUtility.LoadScene((eScene)buildIndex, funcStageLoadEnd, null, lParam)) return;
         Log.Error($"Stage scene {buildIndex} cannot be loaded: the scene change ends on the current scene", this);
-        CSceneChange.OFF();
         CPointer.bEnable = true;
+        Kestrel.Time.timeScale = 1f;
+        CSceneChange.OFF();
     }
 
     // ---------------- life cycle ----------------

@@ -37,7 +37,7 @@ public class PlatformAndUtilityTests
         content.AddScene("Second", _ => new SceneObject("b"));
         using var w = new TestWorld(content);
         w.host.StartAt(0);
-        w.CreateApplication();
+        var app = w.CreateApplication();
         var calls = new List<string>();
         void Note(object? a, object? b) => calls.Add($"{a}/{b}@{Time.frameCount}");
 
@@ -46,6 +46,7 @@ public class PlatformAndUtilityTests
         Assert.True(CUtility.LoadScene(eScene.MainUI, Note, null, null));
         Assert.False(CUtility.LoadScene((eScene)7, Note, null, null)); // not in the build: refused, never called back
         CUtility.UnloadScene(default, Note, null, "gone"); // not loaded: at once
+        app.Coroutine(null, Note, "never", null);
         Assert.Equal(new[] { "First (0)/l@0", "/gone@0" }, calls);
 
         w.Step();

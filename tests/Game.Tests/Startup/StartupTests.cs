@@ -28,7 +28,7 @@ public class StartupTests
     [Fact]
     public void StartupRunsFromTheFirstSceneToTheFirstStage()
     {
-        using var w = Start();
+        using var w = Start(before: () => StoredSettings.SetInt("NotVibration", 1));
         Time.timeScale = 0.25f;
 
         Assert.True(w.host.RunUntil(() => StageUp(Stage1), 120));
@@ -69,7 +69,15 @@ public class StartupTests
         Assert.Equal(4, app.Assets!.Count(eAsset.RIFLE));
         Assert.Equal(3, StoredSettings.GetInt(GameBehaviour.EndStageKey));
         Assert.Equal(1, StoredSettings.GetInt(GameBehaviour.EndChallengeKey));
+        Assert.False(DeviceManager.UseVibrate); // handed over from the settings when the UI scene loaded
+
+        app.funcStartup(null, null); // runs once
+        Assert.False(CSceneChange.Current);
         Assert.Empty(w.log.Errors);
+
+        // the quit time is kept for the offline reward
+        w.engine.Shutdown();
+        Assert.True(w.engine.Settings.HasKey(OfflineReward.OfflineTimeKey));
     }
 
     [Fact]
@@ -180,7 +188,9 @@ public class StartupTests
     public void AStageSceneMissingFromTheBuildEndsTheChangeInsteadOfHanging()
     {
         using var w = Start(stageScenes: 0);
+        Time.timeScale = 0f; // a stopped clock must not hold the picture up
         Assert.True(w.host.RunUntil(() => !ChangerAlive() && w.Frame > 5, 120));
+        Assert.Equal(1f, Time.timeScale);
         Assert.True(w.log.Contains("Stage scene 3 cannot be loaded", LogLevel.Error));
         Assert.False(CSceneChange.Current);
         Assert.True(CPointer.bEnable);
