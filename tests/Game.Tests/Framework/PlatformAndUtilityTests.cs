@@ -55,7 +55,10 @@ public class PlatformAndUtilityTests
         w.Step();
         Assert.Equal("w/@2", calls[3]);
         Assert.False(CUtility.IsSceneLoaded("Second"));
-        Assert.Equal(4, calls.Count);
+        CUtility.UnloadScene(CUtility.GetScene(eScene.Startup), Note, "last", null); // the engine keeps its last scene: called back at once
+        Assert.Equal("last/@2", calls[4]);
+        Assert.True(CUtility.IsSceneLoaded("First"));
+        Assert.Equal(5, calls.Count);
     }
 
     [Fact]
