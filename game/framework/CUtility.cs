@@ -266,7 +266,7 @@ public static partial class CUtility
     public static float RandomSigned(float bound) => RandomSigned(0f, bound);
 
     /// <summary>Vibrates the device for that many milliseconds (no setting is read here).</summary>
-    public static void Vibrate(long milliseconds) => CVibrator.Vibrate(milliseconds);
+    public static void Vibrate(long milliseconds) => AndroidVibrator.Vibrate(milliseconds);
 
     // ---------------- frame time ----------------
 

@@ -1,6 +1,6 @@
 namespace Stillshot.Tests;
 
-/// <summary>A headless engine for one test, with a log capture.</summary>
+/// <summary>A headless engine for one test, with a log capture; the game's class-wide state starts as at process start.</summary>
 public sealed class TestWorld : IDisposable
 {
     public readonly HeadlessHost host;
@@ -9,6 +9,7 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(ContentCatalog? content = null, float dt = 1f / 60f)
     {
+        ResetClassState();
         this.content = content ?? new ContentCatalog();
         host = new HeadlessHost(new EngineOptions { content = this.content }, dt);
     }
@@ -16,6 +17,19 @@ public sealed class TestWorld : IDisposable
     public Engine engine => host.engine;
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
     public int Frame => engine.Time.frameCount;
+
+    /// <summary>Runs frames, a millisecond apart in real time, until the condition holds or the time is up (work off the main thread).</summary>
+    public bool RunUntilInRealTime(Func<bool> condition, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(1);
+            Step();
+        }
+        return true;
+    }
 
     /// <summary>
     /// Creates the application object (the application behaviour with the queue, phase and time
@@ -27,6 +41,25 @@ public sealed class TestWorld : IDisposable
         SceneObject.CreateChild(template, "Services", false, typeof(CMessageQueue), typeof(CPhase), typeof(CTime));
         var app = EngineObject.Instantiate(template).GetComponent<ApplicationBehaviour>()!;
         return app;
+    }
+
+    /// <summary>The game's class-wide fields as a new process has them.</summary>
+    static void ResetClassState()
+    {
+        GameBehaviour.stageIndex = -1;
+        GameBehaviour.challengeIndex = -1;
+        GameBehaviour.currentStageScene = default;
+        GameBehaviour.nPreMode = ePreMode.NOTHING;
+        GameBehaviour.nMode = ePreMode.NOTHING;
+        CGame.fieldIndex = -1;
+        CPointer.bEnable = true;
+        CPlatform.pcOverride = null;
+        CTouch.touches = null;
+        CSceneChange.Current = null;
+        CSoundUtility.fLastProgress = 0f;
+        CEffectUtility.Effects.Clear();
+        TouchBehaviour.GetList().Clear();
+        StageLevel.Levels.Clear();
     }
 
     public void Dispose()

@@ -1,0 +1,31 @@
+using Kestrel;
+
+namespace Stillshot;
+
+/// <summary>A character made of joints.</summary>
+public class HostBehaviour : TransformBehaviour
+{
+    /// <summary>The stage was cleared: the character's inverse kinematics is switched off.</summary>
+    public virtual void OnClear()
+    {
+        var ik = GetComponentInChildren<BodyIK>();
+        if (EngineObject.IsAlive(ik)) ik.enabled = false;
+    }
+}
+
+/// <summary>The player's character; the live one is the class-wide <see cref="Instance"/>.</summary>
+public class PlayerBehaviour : HostBehaviour
+{
+    public static PlayerBehaviour? Instance { get; private set; }
+
+    public override void OnCreate()
+    {
+        Instance = this;
+        base.OnCreate();
+    }
+
+    public override void OnDestruct()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

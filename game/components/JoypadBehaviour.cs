@@ -1,0 +1,31 @@
+namespace Stillshot;
+
+/// <summary>Base of the on-screen joypad.</summary>
+public class JoypadBehaviourBase : RectTransformBehaviour
+{
+    /// <summary>The touch that holds the joypad; empty while none does.</summary>
+    [Kestrel.NotCopied] public tagTouch? touch;
+
+    /// <summary>Forgets the touch that held the joypad.</summary>
+    public virtual void Reset() => touch = null;
+
+    /// <summary>Switches the joypad's object off.</summary>
+    public virtual void Inactive() => CUtility.Inactive(_GameObject());
+}
+
+/// <summary>The on-screen joypad; the live one is the class-wide <see cref="Instance"/>.</summary>
+public class JoypadBehaviour : JoypadBehaviourBase
+{
+    public static JoypadBehaviour? Instance { get; private set; }
+
+    public override void OnCreate()
+    {
+        Instance = this;
+        base.OnCreate();
+    }
+
+    public override void OnDestruct()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

@@ -1,0 +1,29 @@
+using Kestrel;
+
+namespace Stillshot;
+
+/// <summary>The stage-level label: every live one is in <see cref="Levels"/>.</summary>
+public class StageLevel : FrameworkBehaviour
+{
+    /// <summary>Every live stage-level label, in creation order.</summary>
+    public static readonly List<StageLevel> Levels = new();
+
+    public override void OnCreate()
+    {
+        if (cachedTransform) return;
+        base.OnCreate();
+        if (!Levels.Contains(this)) Levels.Add(this);
+    }
+
+    public override void OnDestruct() => Levels.Remove(this);
+
+    /// <summary>"TUTORIAL" during the tutorial, else "LEVEL " and the stage number without wrapping.</summary>
+    public void Refresh() => Set(GameBehaviour.IsTutorial() ? "TUTORIAL" : "LEVEL " + GameBehaviour.GetCombineLevelNumber(false));
+
+    /// <summary>Shows the text on the label; nothing when the label has no text component.</summary>
+    public void Set(string? text)
+    {
+        var label = GetComponent<TextLabel>();
+        if (EngineObject.IsAlive(label)) label.text = text ?? "";
+    }
+}

@@ -1,0 +1,6 @@
+namespace Stillshot;
+
+/// <summary>A stage's bullet table.</summary>
+public class tagBulletStatic
+{
+}

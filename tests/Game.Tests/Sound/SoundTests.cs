@@ -1,0 +1,91 @@
+using Stillshot.Content;
+
+namespace Stillshot.Tests.Sound;
+
+public class SoundTests
+{
+    /// <summary>The game's application object (its sound service with the audio source beside it).</summary>
+    static (TestWorld w, SoundSource source) Setup()
+    {
+        var w = new TestWorld(StillshotContent.Create());
+        EngineObject.Instantiate(Resources.Load<SceneObject>("Application")!);
+        w.Step(); // the queue's first frame
+        return (w, ApplicationBehaviourBase.This!.Sound!.audioSource!);
+    }
+
+    static SoundClip Tick => Resources.Load<SoundClip>(CSoundUtility.ProgressSound)!;
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)] // any value but 0 is off
+    public void TheSoundSwitchSilencesTheService(int? notSound, bool plays)
+    {
+        var (w, source) = Setup();
+        using var _ = w;
+        if (notSound is int v) StoredSettings.SetInt("NotSound", v);
+
+        CSoundUtility.ON(CSoundUtility.ProgressSound, 1f, 0f);
+        CSoundUtility.ON(Tick, 0.6f, 0.05f);
+        w.Step(10);
+
+        if (!plays) Assert.Empty(source.played);
+        else Assert.Equal(new[] { 0.5f, 0.3f }, source.played.Select(p => p.volumeScale)); // half the asked volume
+    }
+
+    [Fact]
+    public void ADelayedPlayAsksTheSwitchAgainWhenItComesDue()
+    {
+        var (w, source) = Setup();
+        using var _ = w;
+        CSoundUtility.ON(Tick, 1f, 0.1f);
+        w.Step(3);
+        Assert.Empty(source.played);
+        StoredSettings.SetInt("NotSound", 1);
+        w.Step(10);
+        Assert.Empty(source.played);
+        Assert.Empty(ApplicationBehaviourBase.This!.MessageQueue!.Messages);
+    }
+
+    [Fact]
+    public void ProgressTicksAtMostOncePerThirtyFiveMilliseconds()
+    {
+        var (w, source) = Setup();
+        using var _ = w;
+        w.Step(3); // past the first 35 ms of game time
+        CSoundUtility.Progress();
+        CSoundUtility.Progress();
+        w.Step(); // 17 ms
+        CSoundUtility.Progress();
+        Assert.Single(source.played);
+        w.Step(2);
+        CSoundUtility.Progress();
+        Assert.Equal(2, source.played.Count);
+
+        Time.timeScale = 0f;
+        w.Step(10);
+        CSoundUtility.Progress();
+        Assert.Equal(2, source.played.Count);
+        Assert.Equal(22050, source.played[0].clip.frequency);
+        Assert.InRange(source.played[0].clip.length, 0.029f, 0.031f);
+    }
+
+    [Fact]
+    public void NoAudioSourceOrNoSoundServiceIsSkippedQuietly()
+    {
+        using var w = new TestWorld(StillshotContent.Create());
+        w.CreateApplication(); // no sound service
+        CSoundUtility.ON(CSoundUtility.ProgressSound, 1f, 0f);
+        CSoundUtility.ON(Tick, 1f, 0f);
+        CSoundUtility.Progress();
+
+        var bare = new SceneObject("Sound", typeof(CSound)).GetComponent<CSound>()!;
+        bare.ON(Tick, 1f, 0f);
+        bare.funcON("not a clip", null);
+        CSoundUtility.ON("Sounds/none", 1f, 0f);
+        w.Step();
+        Assert.Empty(w.log.Errors);
+        Assert.DoesNotContain(w.log.Entries, e => e.Level == LogLevel.Warning);
+    }
+}
