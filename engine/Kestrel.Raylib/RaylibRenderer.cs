@@ -13,7 +13,7 @@ namespace Kestrel.Raylib;
 /// OpenGL sees as back faces, so the cull face is flipped for the world pass). Screen pixels stay
 /// bottom-left: the overlay projection and framebuffer rows are bottom-up, as OpenGL's are.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     sealed class GpuMesh
     {
@@ -97,6 +97,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         frame++;
         stats = default;
+        drawingEngine = engine;
         var world = RenderWorld.Of(engine);
         // start from black: with no camera clearing the screen (or none at all) the last frames would show through
         Rlgl.DisableFramebuffer();
@@ -174,6 +175,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawRenderer(r, false);
         }
         foreach (var (r, slot) in transparent) DrawSlot(r, slot);
+        DrawEffects(cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);

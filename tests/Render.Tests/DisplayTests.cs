@@ -211,6 +211,37 @@ public class DisplayTests
     }
 
     [DisplayFact]
+    public void ParticlesAndLinesAreDrawnFacingTheCamera()
+    {
+        using var e = window.NewEngine();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, -10);
+        var ps = new SceneObject("sparks").AddComponent<ParticleSystem>();
+        ps.transform.position = new Vector3(-2, 0, 0);
+        ps.main.startSpeed = 0f;
+        ps.main.startSize = 1.5f;
+        ps.main.startLifetime = 10f;
+        ps.main.startColor = Color.white;
+        ps.shape.enabled = false;
+        ps.emission.rateOverTime = 0f;
+        ps.Play();
+        ps.Emit(1);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.startWidth = line.endWidth = 0.5f;
+        line.startColor = line.endColor = Color.red;
+        line.SetPositions(new[] { new Vector3(1, -1, 0), new Vector3(3, 1, 0) });
+        var grab = new SceneObject("grab").AddComponent<Grabber>();
+        Run(e, 3);
+        var s = grab.shot!;
+        var at = cam.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        Assert.True(Close(At(s, at), new Color32(255, 255, 255, 255), 10), $"particle {At(s, at)}");
+        var mid = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        Assert.True(Reddish(At(s, mid)), $"line {At(s, mid)}");
+        Assert.Equal(new Color32(0, 0, 0, 255), s.GetPixel(270, 900));
+    }
+
+    [DisplayFact]
     public void ARenderTextureReadsBackBottomRowFirst()
     {
         using var e = window.NewEngine();
