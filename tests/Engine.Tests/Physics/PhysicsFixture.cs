@@ -8,17 +8,21 @@ public sealed class ContactLog : Behaviour
     public readonly List<string> lines = new();
     public readonly List<Vector3> normals = new();
     public readonly List<int> otherLayers = new();
+    public bool allInPhysicsStep = true;
+
+    void Note() => allInPhysicsStep &= Engine.Current.Time.inPhysicsStep;
 
     public override void OnCollisionBegin(Collision c)
     {
+        Note();
         lines.Add("begin:" + c.collider.name);
         otherLayers.Add(c.sceneObject.layer);
         if (c.contactCount > 0) normals.Add(c.GetContact(0).normal);
     }
 
-    public override void OnCollisionEnd(Collision c) => lines.Add("end:" + c.collider.name);
-    public override void OnTriggerEnter(Collider other) => lines.Add("enter:" + other.name);
-    public override void OnTriggerExit(Collider other) => lines.Add("exit:" + other.name);
+    public override void OnCollisionEnd(Collision c) { Note(); lines.Add("end:" + c.collider.name); }
+    public override void OnTriggerEnter(Collider other) { Note(); lines.Add("enter:" + other.name); }
+    public override void OnTriggerExit(Collider other) { Note(); lines.Add("exit:" + other.name); }
 }
 
 /// <summary>Small scene builders shared by the physics tests.</summary>
