@@ -58,12 +58,12 @@ public sealed partial class PhysicsWorld
         public Vector3 relVel;
     }
 
-    readonly Dictionary<long, PairRecord> pairs = new();
-    readonly List<PairRecord> pairList = new();
-    readonly Stack<PairRecord> pairPool = new();
-    readonly List<JitterEvent> jitterEvents = new();
-    readonly List<PendingEvent> events = new();
-    readonly List<RawContact> contacts = new();
+    readonly Dictionary<long, PairRecord> pairs = new(128);
+    readonly List<PairRecord> pairList = new(128);
+    readonly Stack<PairRecord> pairPool = new(32);
+    readonly List<JitterEvent> jitterEvents = new(64);
+    readonly List<PendingEvent> events = new(64);
+    readonly List<RawContact> contacts = new(128);
     readonly List<Collider> candidates = new();
     readonly List<IDynamicTreeProxy> overlapScratch = new();
     bool candidatesDirty = true;

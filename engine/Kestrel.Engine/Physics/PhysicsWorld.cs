@@ -132,6 +132,14 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Number of body records in the Jitter2 world (static collider bodies included).</summary>
     public int bodyCount => bodies.Count;
 
+    /// <summary>Stopwatch ticks spent in <see cref="Simulate"/> since the last <see cref="ResetTimings"/>.</summary>
+    public long simulateTicks { get; private set; }
+
+    /// <summary>The part of <see cref="simulateTicks"/> spent inside Jitter2's own steps.</summary>
+    public long jitterTicks { get; private set; }
+
+    public void ResetTimings() => simulateTicks = jitterTicks = 0;
+
     // ---------------------------------------------------------------- layers
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -439,7 +447,8 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         var rb = rec.rb!;
         var jb = rec.jbody;
-        jb.MotionType = rb._isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = rb._isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != motion) jb.MotionType = motion;
         if (rb._isKinematic)
         {
             jb.Velocity = JVector.Zero;
@@ -765,10 +774,15 @@ public sealed partial class PhysicsWorld : EngineModule
                 (own.noCollide ??= new List<BodyRecord>(2)).Add(other);
                 (other.noCollide ??= new List<BodyRecord>(2)).Add(own);
             }
-            other.jbody.SetActivationState(true);
+            Wake(other);
         }
-        own.jbody.SetActivationState(true);
+        Wake(own);
         return true;
+    }
+
+    static void Wake(BodyRecord rec)
+    {
+        if (!rec.jbody.IsActive && !rec.isStatic) rec.jbody.SetActivationState(true);
     }
 
     void RemoveConstraints(Joint j)
@@ -788,13 +802,13 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             own.joints.Remove(j);
             if (other != null) own.noCollide?.Remove(other);
-            own.jbody.SetActivationState(true);
+            if (own.inWorld) Wake(own);
         }
         if (other != null)
         {
             other.joints.Remove(j);
             if (own != null) other.noCollide?.Remove(own);
-            if (other.inWorld) other.jbody.SetActivationState(true);
+            if (other.inWorld) Wake(other);
         }
         j.own = j.other = null;
         j.built = false;
@@ -826,6 +840,7 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || inSimulate) return;
         inSimulate = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             stepIndex++;
@@ -840,7 +855,9 @@ public sealed partial class PhysicsWorld : EngineModule
             BuildPendingJoints();
             ApplyPending(dt);
 
+            long j0 = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < _stepsPerFixedStep; i++) world.Step(h, multiThreaded);
+            jitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - j0;
 
             FinishKinematicMoves();
             WriteBack();
@@ -850,6 +867,7 @@ public sealed partial class PhysicsWorld : EngineModule
         }
         finally { inSimulate = false; }
         Dispatch();
+        simulateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Applies the transform writes made since the last step (teleports, static colliders that moved, scale changes).</summary>
