@@ -145,6 +145,15 @@ public class BodyTests
         var rb2 = box.sceneObject.AddComponent<Rigidbody>();
         rb2.isKinematic = true;
         Assert.Same(rb2, box.attachedRigidbody);
+        // and a static collider moved under it joins it, keeping its place in the world
+        var loose = Build.Box("loose", new Vector3(0, 8, 0), Vector3.One);
+        loose.transform.SetParent(box.transform, true);
+        Assert.Same(rb2, loose.attachedRigidbody);
+        Assert.Equal(8f, loose.P().Y, 4);
+        loose.transform.SetParent(null, true);
+        Assert.Null(loose.attachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out h));
+        Assert.Same(loose, h.collider);
     }
 
     [Fact]

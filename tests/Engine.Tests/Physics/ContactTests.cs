@@ -125,4 +125,22 @@ public class ContactTests
         // other colliders still meet them, and queries still see them
         Assert.True(Physics.CheckSphere(a.P(), 0.2f, LayerMask.GetMask("Target")));
     }
+
+    [Fact]
+    public void TurningASolidIntoATriggerEndsTheContactAndBeginsAnOverlap()
+    {
+        using var w = Build.World();
+        var floor = Build.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var box = Build.Box("box", new Vector3(0, 0.5f, 0), Vector3.One);
+        Build.Body(box);
+        var log = box.sceneObject.AddComponent<ContactLog>();
+        w.Step(20);
+        Assert.Equal(new[] { "begin:floor" }, log.lines);
+        floor.isTrigger = true;
+        w.Step(2);
+        Assert.Equal(new[] { "begin:floor", "end:floor", "enter:floor" }, log.lines);
+        w.Step(60);
+        Assert.True(box.P().Y < -1.5f); // nothing holds it up any more
+        Assert.Equal("exit:floor", log.lines[^1]);
+    }
 }
