@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : EngineModule
     readonly int[] collideMasks = new int[LayerMask.LayerCount];
     int nextColliderId = 1;
     internal int stepIndex;
-    bool inSimulate;
+    bool inSimulate, dispatching;
     bool meshFilterSet;
     float dampingStep = -1f;
     int _stepsPerFixedStep = 2;
@@ -156,8 +156,6 @@ public sealed partial class PhysicsWorld : EngineModule
             collideMasks[layer1] |= 1 << layer2;
             collideMasks[layer2] |= 1 << layer1;
         }
-        for (int i = 0; i < bodies.Count; i++)
-            foreach (var c in bodies[i].colliders) c.cachedLayer = -1;
         RefreshAllLayers();
     }
 
@@ -838,7 +836,8 @@ public sealed partial class PhysicsWorld : EngineModule
     /// </summary>
     public void Simulate(float dt)
     {
-        if (!(dt > 0f) || !float.IsFinite(dt) || inSimulate) return;
+        // a callback cannot step the world again from inside the step
+        if (!(dt > 0f) || !float.IsFinite(dt) || inSimulate || dispatching) return;
         inSimulate = true;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
@@ -866,7 +865,9 @@ public sealed partial class PhysicsWorld : EngineModule
             ExpirePairs();
         }
         finally { inSimulate = false; }
-        Dispatch();
+        dispatching = true;
+        try { Dispatch(); }
+        finally { dispatching = false; }
         simulateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
