@@ -249,7 +249,7 @@ public sealed class CapsuleCollider : Collider
 /// <see cref="triangles"/> (three vertex indices per triangle). A triangle's front side is the one
 /// its normal cross(b − a, c − a) points to; rays and contacts meet front sides only. Mesh
 /// colliders give no mass, cannot be triggers, and are meant for static objects (on a kinematic
-/// body they move with it; a dynamic body ignores them).
+/// body they move with it; a dynamic body ignores them). <see cref="Collider.center"/> is not used.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -178,6 +178,10 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(2, 5, -1), -Vector3.UnitY));
         Assert.False(Physics.Raycast(new Vector3(2, -5, -1), Vector3.UnitY));              // back side
         Assert.Equal(1, Physics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, new RaycastHit[4]));
+        var found = new Collider[4];
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(1, 0.2f, 1), 0.5f, found, LayerMask.GetMask("Field")));
+        Assert.Same(mesh, found[0]);
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(1, 0.8f, 1), 0.5f, found, LayerMask.GetMask("Field")));
 
         // a box dropped on it comes to rest on top
         var box = Build.Box("box", new Vector3(1, 2, 1), Vector3.One);
