@@ -22,7 +22,10 @@ sealed class PhysicsBenchmark : IBenchmark
     const int Steps = 600;
     const float Dt = 0.02f;
     const int InnerSteps = 2; // the engine runs two Jitter2 steps per fixed step
-    const int Rounds = 9;
+    const int Rounds = 5;
+    // Jitter2's results hang on the last bit of every float: two worlds built alike can part ways
+    // after a few hundred steps, and then sleep at different times. Several layouts even that out.
+    const int Layouts = 4;
 
     enum Kind { Box, Sphere, Capsule }
 
@@ -48,11 +51,11 @@ sealed class PhysicsBenchmark : IBenchmark
     };
 
     /// <summary>Where figure <paramref name="i"/> stands and how it leans, so that every figure falls its own way.</summary>
-    static void Placement(int i, out Vector3 origin, out Quaternion lean)
+    static void Placement(int i, int layout, out Vector3 origin, out Quaternion lean)
     {
-        int side = (int)Math.Ceiling(Math.Sqrt(25));
-        origin = new Vector3((i % side - side / 2) * 1.6f, 0.3f + 0.15f * (i % 4), (i / side - side / 2) * 1.6f);
-        lean = MathEx.Euler(8f + 5f * (i % 3), 37f * i, 6f * ((i + 1) % 4));
+        const int side = 5;
+        origin = new Vector3((i % side - side / 2) * 1.6f, 0.3f + 0.15f * ((i + layout) % 4), (i / side - side / 2) * 1.6f);
+        lean = MathEx.Euler(8f + 5f * ((i + layout) % 3), 37f * i + 53f * layout, 6f * ((i + 1 + layout) % 4));
     }
 
     public void Run(string[] args)
@@ -61,62 +64,92 @@ sealed class PhysicsBenchmark : IBenchmark
         var results = new List<(int groups, double ours, double bare, double self)>();
         foreach (int groups in new[] { 10, 25 })
         {
-            // one untimed pass of each to settle the JIT, then interleaved timed rounds
-            RunOurs(groups, out _, out _, out _, out _);
-            RunBare(groups, out _, out _);
-            var oursTimes = new List<double>();
-            var bareTimes = new List<double>();
+            // one untimed pass of each to settle the JIT
+            RunOurs(groups, 0, out _, out _, out _, out _);
+            RunBare(groups, 0, out _, out _);
+            double oursSum = 0, bareSum = 0, oursMedian = 0, bareMedian = 0, overhead = 0, self = double.MaxValue;
             long oursBytes = 0, oursLateBytes = 0, bareBytes = 0;
             int sleeping = 0, bareSleeping = 0;
-            double overhead = double.MaxValue, self = double.MaxValue;
-            for (int r = 0; r < Rounds; r++)
+            for (int layout = 0; layout < Layouts; layout++)
             {
-                // alternate the order so that neither side always runs on a warmer machine
-                if (r % 2 == 1) bareTimes.Add(RunBare(groups, out bareBytes, out bareSleeping));
-                double t = RunOurs(groups, out oursBytes, out oursLateBytes, out sleeping, out double jitterMs);
-                oursTimes.Add(t);
-                overhead = Math.Min(overhead, t - jitterMs);
-                self = Math.Min(self, t / jitterMs);
-                if (r % 2 == 0) bareTimes.Add(RunBare(groups, out bareBytes, out bareSleeping));
+                var oursTimes = new List<double>();
+                var bareTimes = new List<double>();
+                double bestOverhead = double.MaxValue;
+                int s1 = 0, s2 = 0;
+                for (int r = 0; r < Rounds; r++)
+                {
+                    // alternate the order so that neither side always runs on a warmer machine
+                    if (r % 2 == 1) bareTimes.Add(RunBare(groups, layout, out bareBytes, out s2));
+                    double t = RunOurs(groups, layout, out long ob, out long olb, out s1, out double jitterMs);
+                    if (layout == 0) { oursBytes = ob; oursLateBytes = olb; }
+                    oursTimes.Add(t);
+                    bestOverhead = Math.Min(bestOverhead, t - jitterMs);
+                    self = Math.Min(self, t / jitterMs);
+                    if (r % 2 == 0) bareTimes.Add(RunBare(groups, layout, out bareBytes, out s2));
+                }
+                oursTimes.Sort();
+                bareTimes.Sort();
+                // the fastest round of each: background load only ever adds time
+                oursSum += oursTimes[0];
+                bareSum += bareTimes[0];
+                oursMedian += oursTimes[Rounds / 2];
+                bareMedian += bareTimes[Rounds / 2];
+                overhead += bestOverhead;
+                sleeping += s1;
+                bareSleeping += s2;
             }
-            oursTimes.Sort();
-            bareTimes.Sort();
-            // the fastest round of each: background load only ever adds time
-            double ours = oursTimes[0], bare = bareTimes[0];
+            double perStep = 1.0 / (Layouts * Steps);
             Program.Figure($"{groups} groups: bodies", groups * Bones.Length);
             Program.Figure($"{groups} groups: joints", groups * (Bones.Length - 1));
-            Program.Figure($"{groups} groups: steps", Steps);
-            Program.Figure($"{groups} groups: bodies asleep at the end (bare)", bareSleeping);
-            Program.Figure($"{groups} groups: bodies asleep at the end (ours)", sleeping);
-            Program.Figure($"{groups} groups: bare Jitter2 step ms (best of {Rounds})", bare / Steps);
-            Program.Figure($"{groups} groups: our step ms (best of {Rounds})", ours / Steps);
-            Program.Figure($"{groups} groups: bare Jitter2 step ms (median)", bareTimes[Rounds / 2] / Steps);
-            Program.Figure($"{groups} groups: our step ms (median)", oursTimes[Rounds / 2] / Steps);
-            Program.Figure($"{groups} groups: our work outside Jitter2 ms per step (best)", overhead / Steps);
+            Program.Figure($"{groups} groups: steps per run", Steps);
+            Program.Figure($"{groups} groups: layouts", Layouts);
+            Program.Figure($"{groups} groups: bodies asleep at the end, all layouts (bare)", bareSleeping);
+            Program.Figure($"{groups} groups: bodies asleep at the end, all layouts (ours)", sleeping);
+            Program.Figure($"{groups} groups: bare Jitter2 step ms (best of {Rounds})", bareSum * perStep);
+            Program.Figure($"{groups} groups: our step ms (best of {Rounds})", oursSum * perStep);
+            Program.Figure($"{groups} groups: bare Jitter2 step ms (median)", bareMedian * perStep);
+            Program.Figure($"{groups} groups: our step ms (median)", oursMedian * perStep);
+            Program.Figure($"{groups} groups: our work outside Jitter2 ms per step", overhead * perStep);
             Program.Figure($"{groups} groups: bare Jitter2 bytes allocated per step", bareBytes / (double)Steps);
             Program.Figure($"{groups} groups: our bytes allocated per step, whole run", oursBytes / (double)Steps);
             Program.Figure($"{groups} groups: our bytes allocated per step, steps 301-600", oursLateBytes / (double)(Steps / 2));
-            results.Add((groups, ours, bare, self));
+            results.Add((groups, oursSum, bareSum, self));
         }
-        // the same figure measured inside our run alone: free of the two worlds' separate timings
+        // measured inside our run alone, so free of the two worlds parting ways
         foreach (var (groups, _, _, self) in results)
             Program.Figure($"our step / its own Jitter2 part, {groups} groups (best)", self);
         foreach (var (groups, ours, bare, _) in results)
             Program.Figure($"ratio ours / bare, {groups} groups", ours / bare);
     }
 
+    /// <summary>
+    /// Jitter2 draws body and shape ids from one process-wide counter and orders its contact pairs
+    /// by them, so two worlds built alike only simulate alike when their ids start alike. Both
+    /// runs start on the same boundary of the counter.
+    /// </summary>
+    static void AlignIds()
+    {
+        var (lo, _) = JWorld.RequestId(1);
+        ulong next = lo + 1;
+        ulong pad = (65536 - next % 65536) % 65536;
+        if (pad > 0) JWorld.RequestId((int)pad);
+    }
+
     // ---------------------------------------------------------------- the engine's physics
 
-    static double RunOurs(int groups, out long bytes, out long lateBytes, out int sleeping, out double jitterMs)
+    static double RunOurs(int groups, int layout, out long bytes, out long lateBytes, out int sleeping, out double jitterMs)
     {
         using var host = new HeadlessHost(dt: Dt);
+        // the module (and its Jitter2 world) first, then the ids
+        var physics = Engine.Current.GetModule<PhysicsWorld>();
+        AlignIds();
         var ground = new SceneObject("ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
         var bodies = new List<Rigidbody>();
-        for (int g = 0; g < groups; g++) BuildFigure(g, bodies);
-        var physics = Engine.Current.GetModule<PhysicsWorld>();
+        for (int g = 0; g < groups; g++) BuildFigure(g, layout, bodies);
         physics.autoSimulation = false;
+        physics.SyncTransforms(); // shapes and joints are made before the first step
         physics.ResetTimings();
 
         GC.Collect();
@@ -137,9 +170,9 @@ sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>The figure's bone objects, nested as in a real figure, before any physics is added.</summary>
-    static SceneObject[] BuildSkeleton(int index, out SceneObject root)
+    static SceneObject[] BuildSkeleton(int index, int layout, out SceneObject root)
     {
-        Placement(index, out var origin, out var lean);
+        Placement(index, layout, out var origin, out var lean);
         root = new SceneObject("figure" + index);
         root.transform.SetPositionAndRotation(origin, lean);
         var objs = new SceneObject[Bones.Length];
@@ -155,9 +188,9 @@ sealed class PhysicsBenchmark : IBenchmark
         return objs;
     }
 
-    static void BuildFigure(int index, List<Rigidbody> bodies)
+    static void BuildFigure(int index, int layout, List<Rigidbody> bodies)
     {
-        var objs = BuildSkeleton(index, out var root);
+        var objs = BuildSkeleton(index, layout, out var root);
         root.AddComponent<CollisionGroup>();
         var rbs = new Rigidbody[Bones.Length];
         for (int i = 0; i < Bones.Length; i++)
@@ -216,48 +249,74 @@ sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    static double RunBare(int groups, out long bytes, out int sleeping)
+    static int contactEvents;
+    static readonly Action<Arbiter> CountBegin = _ => contactEvents++;
+    static readonly Action<Arbiter> CountEnd = _ => contactEvents++;
+
+    static double RunBare(int groups, int layout, out long bytes, out int sleeping)
     {
         // the poses come from the same bone objects the engine run starts from, so both worlds
         // start bit for bit alike (no physics component is added here)
         using var host = new HeadlessHost(dt: Dt);
         using var world = new JWorld();
+        AlignIds();
         world.BroadPhaseFilter = new GroupFilter();
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
-        ground.AddShape(new BoxShape(200, 1, 200), MassInertiaUpdateMode.Preserve);
         ground.Position = new JVector(0, -0.5f, 0);
         ground.Tag = -1;
+        ground.BeginCollide += CountBegin;
+        ground.EndCollide += CountEnd;
         var all = new List<RigidBody>();
         float h = Dt / InnerSteps;
+        // bodies, then shapes, then joints: the order in which the engine makes them, so that both
+        // worlds hand out the same ids to the same things
+        var skeletons = new List<SceneObject[]>();
         for (int g = 0; g < groups; g++)
         {
-            var objs = BuildSkeleton(g, out _);
-            var bodies = new RigidBody[Bones.Length];
+            skeletons.Add(BuildSkeleton(g, layout, out _));
+            for (int i = 0; i < Bones.Length; i++)
+            {
+                var rb = world.CreateRigidBody();
+                rb.Tag = g;
+                rb.Damping = (0f, 0.05f * h);
+                // a program that wants contact events listens to them, as the engine does
+                rb.BeginCollide += CountBegin;
+                rb.EndCollide += CountEnd;
+                all.Add(rb);
+            }
+        }
+        ground.AddShape(new BoxShape(200, 1, 200), MassInertiaUpdateMode.Preserve);
+        for (int g = 0; g < groups; g++)
+        {
             for (int i = 0; i < Bones.Length; i++)
             {
                 var bone = Bones[i];
-                var rb = world.CreateRigidBody();
-                rb.Tag = g;
+                var rb = all[g * Bones.Length + i];
                 RigidBodyShape shape = bone.kind switch
                 {
                     Kind.Box => new BoxShape(bone.size),
                     Kind.Sphere => new SphereShape(bone.size.X),
                     _ => new CapsuleShape(bone.size.X, bone.size.Y - 2 * bone.size.X),
                 };
-                var t = objs[i].transform;
+                var t = skeletons[g][i].transform;
                 rb.Orientation = t.rotation;
                 rb.Position = t.position;
                 rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 // the same mass properties as the engine's: unit mass, inertia of the shape scaled to it
                 shape.CalculateMassInertia(out var inertia, out _, out float m);
-                var scaled = JSymmetricMatrix.Multiply(inertia, 1f / m);
-                rb.SetMassInertia(scaled, 1f);
-                rb.Damping = (0f, 0.05f * h);
-                bodies[i] = rb;
-                all.Add(rb);
+                rb.SetMassInertia(JSymmetricMatrix.Multiply(inertia, 1f / m), 1f);
+            }
+        }
+        for (int g = 0; g < groups; g++)
+        {
+            for (int i = 0; i < Bones.Length; i++)
+            {
+                var bone = Bones[i];
                 if (bone.joint == JointKind.None) continue;
-                var parent = bodies[bone.parent];
+                var rb = all[g * Bones.Length + i];
+                var parent = all[g * Bones.Length + bone.parent];
+                var t = skeletons[g][i].transform;
                 JVector anchor = t.TransformPoint(bone.anchor - bone.position);
                 JVector axis = MathEx.Normalize(t.TransformDirection(bone.axis));
                 switch (bone.joint)

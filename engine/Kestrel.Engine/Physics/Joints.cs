@@ -61,7 +61,14 @@ public abstract class Joint : Component
     }
 
     /// <summary>True while the joint holds its two bodies together.</summary>
-    public bool isConnected => built;
+    public bool isConnected
+    {
+        get
+        {
+            if (!built && registered && world != null) world.FlushPending();
+            return built;
+        }
+    }
 
     internal void Changed()
     {

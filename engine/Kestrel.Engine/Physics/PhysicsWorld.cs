@@ -378,6 +378,12 @@ public sealed partial class PhysicsWorld : EngineModule
             }
         }
         rec.com = com;
+        // place the body first, so that its shapes enter the tree where they belong
+        if (bodyRot.IsFiniteQ() && bodyPos.IsFinite())
+        {
+            jb.Orientation = bodyRot;
+            jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
+        }
 
         bool dynamic = rec.isDynamic;
         foreach (var c in rec.colliders)
@@ -408,11 +414,6 @@ public sealed partial class PhysicsWorld : EngineModule
             }
         }
 
-        if (bodyRot.IsFiniteQ() && bodyPos.IsFinite())
-        {
-            jb.Orientation = bodyRot;
-            jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
-        }
         rec.seenVersion = t.version;
         UpdateMassInternal(rec);
         candidatesDirty = true;
@@ -485,7 +486,6 @@ public sealed partial class PhysicsWorld : EngineModule
         var rec = FindBodyFor(c);
         if (rec != null) Attach(c, rec);
         else CreateStatic(c);
-        FlushRebuilds();
         candidatesDirty = true;
     }
 
@@ -521,7 +521,6 @@ public sealed partial class PhysicsWorld : EngineModule
         Detach(c);
         c.registered = false;
         c.cachedLayer = -1;
-        FlushRebuilds();
         candidatesDirty = true;
     }
 
@@ -532,7 +531,6 @@ public sealed partial class PhysicsWorld : EngineModule
         if (wasTrigger != c.trigger) EndPairsOf(c);
         if (c.body != null) QueueRebuild(c.body);
         else CreateStatic(c);
-        FlushRebuilds();
         candidatesDirty = true;
     }
 
@@ -552,7 +550,6 @@ public sealed partial class PhysicsWorld : EngineModule
             if (target != null) Attach(c, target);
             else CreateStatic(c);
         }
-        FlushRebuilds();
         candidatesDirty = true;
     }
 
@@ -567,9 +564,7 @@ public sealed partial class PhysicsWorld : EngineModule
         ApplyMotion(rec);
         CollectColliders(rb.sceneObject, rec, true);
         QueueRebuild(rec);
-        FlushRebuilds();
         jointsPending = true;
-        BuildPendingJoints();
         candidatesDirty = true;
     }
 
@@ -615,7 +610,6 @@ public sealed partial class PhysicsWorld : EngineModule
             else CreateStatic(c);
         }
         list.Clear();
-        FlushRebuilds();
         candidatesDirty = true;
     }
 
@@ -623,7 +617,6 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         orderDirty = true;
         QueueRebuild(rec);
-        FlushRebuilds();
     }
 
     internal void MotionChanged(BodyRecord rec)
@@ -631,16 +624,21 @@ public sealed partial class PhysicsWorld : EngineModule
         ApplyMotion(rec);
         rec.jbody.SetActivationState(true);
         QueueRebuild(rec);
-        FlushRebuilds();
         candidatesDirty = true;
     }
 
     internal void UpdateMass(BodyRecord rec) => UpdateMassInternal(rec);
 
-    internal void RebuildBody(BodyRecord rec)
+    internal void RebuildBody(BodyRecord rec) => QueueRebuild(rec);
+
+    /// <summary>
+    /// Makes the shapes that wait for it now. Shape changes are batched: several property writes
+    /// in a row cost one rebuild, done before the next step, query or read that needs it.
+    /// </summary>
+    internal void FlushPending()
     {
-        QueueRebuild(rec);
         FlushRebuilds();
+        BuildPendingJoints();
     }
 
     /// <summary>Teleports a body to its transform at once (rigid body position and rotation setters).</summary>
@@ -683,7 +681,6 @@ public sealed partial class PhysicsWorld : EngineModule
         j.registered = true;
         joints.Add(j);
         jointsPending = true;
-        BuildPendingJoints();
     }
 
     internal void RemoveJoint(Joint j)
@@ -696,9 +693,10 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void JointChanged(Joint j)
     {
+        // made again before the next step (or when asked whether it is connected), so that a
+        // joint set up field by field is made once
         Teardown(j);
         jointsPending = true;
-        BuildPendingJoints();
     }
 
     void BuildPendingJoints()
@@ -772,9 +770,8 @@ public sealed partial class PhysicsWorld : EngineModule
                 (own.noCollide ??= new List<BodyRecord>(2)).Add(other);
                 (other.noCollide ??= new List<BodyRecord>(2)).Add(own);
             }
-            Wake(other);
         }
-        Wake(own);
+        // no wake-up: the joint's rest pose is the pose the bodies are in
         return true;
     }
 
@@ -851,7 +848,6 @@ public sealed partial class PhysicsWorld : EngineModule
             }
 
             SyncTransforms();
-            BuildPendingJoints();
             ApplyPending(dt);
 
             long j0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -871,11 +867,15 @@ public sealed partial class PhysicsWorld : EngineModule
         simulateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
-    /// <summary>Applies the transform writes made since the last step (teleports, static colliders that moved, scale changes).</summary>
+    /// <summary>
+    /// Applies what changed since the last step: transform writes (teleports, static colliders
+    /// that moved, scale changes), collider and body changes, joints waiting to be made.
+    /// </summary>
     public void SyncTransforms()
     {
         for (int i = 0; i < bodies.Count; i++) SyncRecord(bodies[i]);
         FlushRebuilds();
+        BuildPendingJoints();
     }
 
     void SyncRecord(BodyRecord rec)

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
     void BeginQuery(int mask, QueryTriggerInteraction q)
     {
         if (autoSyncTransforms && !inSimulate) SyncTransforms();
+        else FlushRebuilds();
         qMask = mask;
         qTriggers = HitsTriggers(q);
         qBackfaces = queriesHitBackfaces;
@@ -167,6 +168,7 @@ public sealed partial class PhysicsWorld
         var dir = MathEx.Normalize(direction);
         if (dir == Vector3.Zero || !origin.IsFinite() || !(maxDistance > 0f)) return false;
         if (autoSyncTransforms && !inSimulate) SyncTransforms();
+        else FlushRebuilds();
         if (!c.registered) return false;
         float best = float.PositiveInfinity;
         Vector3 bestN = default;

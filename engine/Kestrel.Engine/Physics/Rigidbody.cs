@@ -102,7 +102,12 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body's object as the simulation has it; setting it teleports the body and the transform.</summary>
     public Vector3 position
     {
-        get => record != null ? world!.BodyOriginPosition(record) : transform.position;
+        get
+        {
+            if (record == null) return transform.position;
+            world!.FlushPending();
+            return world.BodyOriginPosition(record);
+        }
         set
         {
             if (!value.IsFinite()) return;
@@ -128,7 +133,12 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 centerOfMass
     {
-        get => record != null ? record.com : _centerOfMass;
+        get
+        {
+            if (record == null) return _centerOfMass;
+            world!.FlushPending();
+            return record.com;
+        }
         set
         {
             if (!value.IsFinite()) return;
@@ -139,7 +149,15 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => record != null ? (Vector3)record.jbody.Position : transform.TransformPoint(_centerOfMass);
+    public Vector3 worldCenterOfMass
+    {
+        get
+        {
+            if (record == null) return transform.TransformPoint(_centerOfMass);
+            world!.FlushPending();
+            return record.jbody.Position;
+        }
+    }
 
     /// <summary>Computes the centre of mass from the colliders again.</summary>
     public void ResetCenterOfMass()
