@@ -122,6 +122,18 @@ public abstract class Behaviour : Component
     public virtual void OnPause(bool paused) { }
     public virtual void OnFocus(bool focused) { }
 
+    // Contact callbacks, delivered inside the physics step to the components of a collider's object
+    // (and of its body's object when the body sits on an ancestor). They reach disabled components
+    // too, so that a component can switch itself on in response to a contact.
+    /// <summary>A collider of this object (or of this body) began touching another collider.</summary>
+    public virtual void OnCollisionBegin(Collision collision) { }
+    /// <summary>A touch reported by <see cref="OnCollisionBegin"/> ended.</summary>
+    public virtual void OnCollisionEnd(Collision collision) { }
+    /// <summary>A collider of this object and <paramref name="other"/> began overlapping, one of them a trigger.</summary>
+    public virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>An overlap reported by <see cref="OnTriggerEnter"/> ended.</summary>
+    public virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>
     /// Starts a routine on this component; it runs synchronously up to its first wait inside this call.
     /// Refused (empty result, log line) when the object is not active in hierarchy or the component is destroyed.

@@ -30,19 +30,6 @@ public struct Bounds : IEquatable<Bounds>
     public override string ToString() => $"Center: {center}, Extents: {extents}";
 }
 
-/// <summary>A half-line: origin and unit direction.</summary>
-public struct Ray
-{
-    public Vector3 origin;
-    Vector3 _direction;
-
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; _direction = MathEx.Normalize(direction); }
-
-    public Vector3 direction { get => _direction; set => _direction = MathEx.Normalize(value); }
-    public Vector3 GetPoint(float distance) => origin + _direction * distance;
-    public override string ToString() => $"Origin: {origin}, Dir: {_direction}";
-}
-
 /// <summary>
 /// Triangle geometry: positions, normals, texture coordinates, vertex colours and one triangle list
 /// per sub-mesh (a renderer's material slot i draws sub-mesh i). Front faces wind clockwise as seen
