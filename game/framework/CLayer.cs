@@ -6,21 +6,8 @@ namespace Stillshot;
 /// </summary>
 internal static class LayerNames
 {
-    static readonly Dictionary<string, int> table = new(StringComparer.Ordinal)
-    {
-        ["Default"] = 0,
-        ["TransparentFX"] = 1,
-        ["Ignore Raycast"] = 2,
-        ["Water"] = 4,
-        ["UI"] = 5,
-        ["Field"] = 8,
-        ["Finish"] = 9,
-        ["Target"] = 10,
-        ["Hurdle"] = 11,
-    };
-
-    /// <summary>The lookup in use; tests (and a build with its own table) replace it.</summary>
-    internal static Func<string, int> lookup = name => table.TryGetValue(name, out var layer) ? layer : -1;
+    /// <summary>The lookup in use: the engine's layer table; tests (and a build with its own table) replace it.</summary>
+    internal static Func<string, int> lookup = Kestrel.LayerMask.NameToLayer;
 
     public static int NameToLayer(string? name) => string.IsNullOrEmpty(name) ? -1 : lookup(name);
 }

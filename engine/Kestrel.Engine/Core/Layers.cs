@@ -30,6 +30,8 @@ public struct LayerMask : IEquatable<LayerMask>
         for (int i = 0; i < n.Length; i++) n[i] = "";
         n[0] = "Default";
         n[1] = "TransparentFX";
+        n[2] = "Ignore Raycast";
+        n[4] = "Water";
         n[5] = "UI";
         // the game's stage parts
         n[8] = "Field";

@@ -259,6 +259,18 @@ public sealed class MeshCollider : Collider
     public Vector3[]? vertices => _vertices;
     public int[]? triangles => _triangles;
 
+    /// <summary>Takes the triangles of a mesh (all its sub-meshes), e.g. the ground's plane.</summary>
+    public Mesh? sharedMesh
+    {
+        set
+        {
+            if (value == null) { SetMesh(null, null); return; }
+            var tris = new List<int>();
+            for (int i = 0; i < value.subMeshCount; i++) tris.AddRange(value.GetTriangles(i));
+            SetMesh(value.vertices, tris.ToArray());
+        }
+    }
+
     /// <summary>Sets the mesh (the arrays are kept; call again after changing them).</summary>
     public void SetMesh(Vector3[]? vertices, int[]? triangles)
     {

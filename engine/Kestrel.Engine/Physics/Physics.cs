@@ -11,7 +11,8 @@ namespace Kestrel;
 public static class Physics
 {
     public const int AllLayers = LayerMask.Everything;
-    public const int DefaultRaycastLayers = LayerMask.Everything;
+    /// <summary>Every layer but "Ignore Raycast" (2).</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
 
     static PhysicsWorld W => Engine.Current.GetModule<PhysicsWorld>();
 

@@ -29,13 +29,34 @@ public static class Primitives
     /// A new scene object named after the shape with a mesh filter (the engine's shared mesh of
     /// that shape) and a mesh renderer with the default lit material.
     /// </summary>
-    public static SceneObject CreateObject(PrimitiveType type, string? name = null)
+    public static SceneObject CreateObject(PrimitiveType type, string? name = null, bool withCollider = false)
     {
         var world = RenderWorld.Current;
         var o = new SceneObject(name ?? type.ToString());
-        o.AddComponent<MeshFilter>().sharedMesh = world.GetPrimitiveMesh(type);
+        var mesh = world.GetPrimitiveMesh(type);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = world.defaultMaterial;
+        if (withCollider) AddCollider(o, type, mesh);
         return o;
+    }
+
+    /// <summary>The collider that matches a primitive's mesh (a mesh collider for planes and quads).</summary>
+    public static Collider AddCollider(SceneObject o, PrimitiveType type, Mesh mesh)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Sphere: return o.AddComponent<SphereCollider>();
+            case PrimitiveType.Capsule: return o.AddComponent<CapsuleCollider>();
+            case PrimitiveType.Cube: return o.AddComponent<BoxCollider>();
+            case PrimitiveType.Cylinder:
+                var c = o.AddComponent<CapsuleCollider>();
+                c.height = 2f;
+                return c;
+            default:
+                var m = o.AddComponent<MeshCollider>();
+                m.sharedMesh = mesh;
+                return m;
+        }
     }
 
     public static Mesh Cube()

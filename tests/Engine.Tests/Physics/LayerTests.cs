@@ -40,11 +40,11 @@ public class LayerTests
             Assert.Equal(-1, LayerMask.NameToLayer("TransparentFX"));
             Assert.Equal(0, LayerMask.GetMask("TransparentFX"));
             Assert.False(LayerMask.SetLayerName(3, "Field")); // a name belongs to one layer
-            Assert.True(LayerMask.SetLayerName(3, "Water"));
-            Assert.Equal(3, LayerMask.NameToLayer("Water"));
+            Assert.True(LayerMask.SetLayerName(3, "Scenery"));
+            Assert.Equal(3, LayerMask.NameToLayer("Scenery"));
         }
         finally { LayerMask.ResetLayerNames(); }
         Assert.Equal(1, LayerMask.NameToLayer("TransparentFX"));
-        Assert.Equal(-1, LayerMask.NameToLayer("Water"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Scenery"));
     }
 }
