@@ -29,11 +29,9 @@ public sealed class WindowOptions
 public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 {
     readonly RaylibRenderer renderer = new();
-    readonly List<InputEvent> script = new();
-    readonly List<Key> releaseNext = new();
+    readonly InputEventPlayer script = new();
     readonly List<string> screenshotRequests = new();
     bool scripted;
-    Vector2 scriptedPointer;
     bool wasFocused = true, wasMinimized;
     bool open;
 
@@ -109,17 +107,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         if (minimized != wasMinimized) { events.pauseChanged = minimized; wasMinimized = minimized; }
         if (!scripted && RL.IsKeyPressed(Rl.KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
 
-        int frame = Engine.Current.Time.frameCount;
-        foreach (var e in script)
-        {
-            if (e.frame != frame) continue;
-            switch (e.kind)
-            {
-                case InputEventKind.Close: events.closeRequested = true; break;
-                case InputEventKind.Focus: events.focusChanged = true; break;
-                case InputEventKind.Blur: events.focusChanged = false; break;
-            }
-        }
+        script.ApplyWindowEvents(events, Engine.Current.Time.frameCount);
     }
 
     public void SampleInput(InputState input, int frame)
@@ -151,22 +139,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     void SampleScript(InputState input, int frame)
     {
-        foreach (var k in releaseNext) input.SetKey(k, false);
-        releaseNext.Clear();
-        foreach (var e in script)
-        {
-            if (e.frame != frame) continue;
-            switch (e.kind)
-            {
-                case InputEventKind.PointerDown: scriptedPointer = e.position; input.SetMouseButton(e.button, true); break;
-                case InputEventKind.PointerMove: scriptedPointer = e.position; break;
-                case InputEventKind.PointerUp: scriptedPointer = e.position; input.SetMouseButton(e.button, false); break;
-                case InputEventKind.KeyDown: input.SetKey(e.key, true); break;
-                case InputEventKind.KeyUp: input.SetKey(e.key, false); break;
-                case InputEventKind.KeyPress: input.SetKey(e.key, true); releaseNext.Add(e.key); break;
-            }
-        }
-        input.mousePosition = scriptedPointer;
+        script.ApplyInput(input, frame);
         input.SetTouches(Array.Empty<Touch>());
     }
 

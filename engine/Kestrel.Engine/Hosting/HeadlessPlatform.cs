@@ -8,16 +8,73 @@ public readonly record struct InputEvent(int frame, InputEventKind kind, Vector2
 public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, KeyPress, Touches, Close, Focus, Blur }
 
 /// <summary>
+/// Replays frame-stamped input events: window events at the start of their frame, then the
+/// pointer, buttons and keys (a key press is released the next frame). Used by the headless
+/// platform and by the window's scripted runs.
+/// </summary>
+public sealed class InputEventPlayer
+{
+    readonly List<InputEvent> events = new();
+    readonly List<Key> releaseNext = new();
+    Vector2 pointer;
+
+    public int Count => events.Count;
+    public void Add(InputEvent e) => events.Add(e);
+    public void AddRange(IEnumerable<InputEvent> list) => events.AddRange(list);
+
+    public void Clear()
+    {
+        events.Clear();
+        releaseNext.Clear();
+        pointer = default;
+    }
+
+    /// <summary>The close, focus and blur events of a frame.</summary>
+    public void ApplyWindowEvents(PlatformEvents target, int frame)
+    {
+        foreach (var e in events)
+        {
+            if (e.frame != frame) continue;
+            switch (e.kind)
+            {
+                case InputEventKind.Close: target.closeRequested = true; break;
+                case InputEventKind.Focus: target.focusChanged = true; break;
+                case InputEventKind.Blur: target.focusChanged = false; break;
+            }
+        }
+    }
+
+    /// <summary>The pointer, button and key events of a frame; sets the pointer position.</summary>
+    public void ApplyInput(InputState input, int frame)
+    {
+        foreach (var k in releaseNext) input.SetKey(k, false);
+        releaseNext.Clear();
+        foreach (var e in events)
+        {
+            if (e.frame != frame) continue;
+            switch (e.kind)
+            {
+                case InputEventKind.PointerDown: pointer = e.position; input.SetMouseButton(e.button, true); break;
+                case InputEventKind.PointerMove: pointer = e.position; break;
+                case InputEventKind.PointerUp: pointer = e.position; input.SetMouseButton(e.button, false); break;
+                case InputEventKind.KeyDown: input.SetKey(e.key, true); break;
+                case InputEventKind.KeyUp: input.SetKey(e.key, false); break;
+                case InputEventKind.KeyPress: input.SetKey(e.key, true); releaseNext.Add(e.key); break;
+            }
+        }
+        input.mousePosition = pointer;
+    }
+}
+
+/// <summary>
 /// The platform with no display: a configurable screen size (540x960 by default), a clock that
 /// advances with the frames, and input fed from a script.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    readonly List<InputEvent> script = new();
+    readonly InputEventPlayer script = new();
     readonly Dictionary<int, List<Touch>> touchScript = new();
-    readonly List<Key> releaseNext = new();
     double clock;
-    Vector2 pointer;
 
     public HeadlessPlatform(int width = 540, int height = 960) { screenWidth = width; screenHeight = height; }
 
@@ -42,39 +99,11 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Scripts the touch list of one frame.</summary>
     public void SetTouches(int frame, IEnumerable<Touch> touches) => touchScript[frame] = touches.ToList();
 
-    public void PollEvents(PlatformEvents events)
-    {
-        int frame = Engine.Current.Time.frameCount;
-        foreach (var e in script)
-        {
-            if (e.frame != frame) continue;
-            switch (e.kind)
-            {
-                case InputEventKind.Close: events.closeRequested = true; break;
-                case InputEventKind.Focus: events.focusChanged = true; break;
-                case InputEventKind.Blur: events.focusChanged = false; break;
-            }
-        }
-    }
+    public void PollEvents(PlatformEvents events) => script.ApplyWindowEvents(events, Engine.Current.Time.frameCount);
 
     public void SampleInput(InputState input, int frame)
     {
-        foreach (var k in releaseNext) input.SetKey(k, false);
-        releaseNext.Clear();
-        foreach (var e in script)
-        {
-            if (e.frame != frame) continue;
-            switch (e.kind)
-            {
-                case InputEventKind.PointerDown: pointer = e.position; input.SetMouseButton(e.button, true); break;
-                case InputEventKind.PointerMove: pointer = e.position; break;
-                case InputEventKind.PointerUp: pointer = e.position; input.SetMouseButton(e.button, false); break;
-                case InputEventKind.KeyDown: input.SetKey(e.key, true); break;
-                case InputEventKind.KeyUp: input.SetKey(e.key, false); break;
-                case InputEventKind.KeyPress: input.SetKey(e.key, true); releaseNext.Add(e.key); break;
-            }
-        }
-        input.mousePosition = pointer;
+        script.ApplyInput(input, frame);
         input.SetTouches(touchScript.TryGetValue(frame, out var t) ? t : Enumerable.Empty<Touch>());
     }
 
