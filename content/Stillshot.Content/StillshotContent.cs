@@ -37,7 +37,6 @@ public static class StillshotContent
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
 
-        SoundClip.RegisterFileLoader();
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
         return content;
     }
@@ -109,7 +108,7 @@ public static class StillshotContent
         var root = SceneObject.CreateTemplate("Application", typeof(ApplicationBehaviour));
         SceneObject.CreateChild(root, "Game", false, typeof(CGame));
         SceneObject.CreateChild(root, "MessageQueue", false, typeof(CMessageQueue));
-        SceneObject.CreateChild(root, "Sound", false, typeof(CSound), typeof(SoundSource));
+        SceneObject.CreateChild(root, "Sound", false, typeof(CSound), typeof(AudioSource));
         SceneObject.CreateChild(root, "Phase", false, typeof(CPhase));
         SceneObject.CreateChild(root, "Time", false, typeof(CTime));
         SceneObject.CreateChild(root, "Assets", false, typeof(CAssets));
