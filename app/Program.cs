@@ -85,7 +85,8 @@ public static class Program
             productName = ProductName,
             isEditor = o.editor,
             dataPath = dataDir,
-            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content"),
+            // the content project copies its StreamingAssets folder (Assets.xml) next to the program
+            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
             temporaryCachePath = Path.Combine(Path.GetTempPath(), "stillshot-cache"),
         };
     }
@@ -113,10 +114,25 @@ public static class Program
             if (script.screenshots.Count > 0) Log.Warning("--headless draws nothing: the script's screenshots are skipped");
             frames = o.frames ?? script.lastFrame;
         }
-        int ran = host.Run(frames);
+        int ran;
+        if (o.exitOnStage)
+        {
+            ran = 0;
+            while (ran < frames && !host.engine.quitRequested && !GameContent.StageIsUp()) { host.Step(); ran++; }
+            if (GameContent.StageIsUp()) ReportStage(ran);
+        }
+        else ran = host.Run(frames);
         host.engine.Shutdown();
         Console.WriteLine($"Stillshot: {ran} frames run headless");
         return 0;
+    }
+
+    /// <summary>The line --exit-on-stage prints: the time from the process's start to the first stage frame.</summary>
+    static void ReportStage(int frame)
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine($"Stillshot: first stage frame drawn after {ms:0} ms (frame {frame})");
+        Console.Out.Flush();
     }
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
@@ -154,6 +170,20 @@ public static class Program
                 maxFrames = o.frames ?? script.lastFrame;
             }
             else if (o.frames is int n) maxFrames = n;
+            if (o.exitOnStage)
+            {
+                var before = host.beforeFrame;
+                bool reported = false;
+                host.beforeFrame = f =>
+                {
+                    before?.Invoke(f);
+                    // checked before frame f: frame f - 1, the first that had the stage, has been presented
+                    if (reported || !GameContent.StageIsUp()) return;
+                    reported = true;
+                    ReportStage(f - 1);
+                    Application.Quit();
+                };
+            }
             host.Run(maxFrames);
             if (o.screenshot != null && File.Exists(o.screenshot)) Console.WriteLine($"Stillshot: wrote {Path.GetFullPath(o.screenshot)}");
             return 0;

@@ -170,8 +170,9 @@ public static class StillshotContent
     };
 
     /// <summary>Where the stage camera stands and what it looks at.</summary>
-    public static readonly Vector3 StageCameraPosition = new(0f, 3f, -8f);
-    public static readonly Vector3 StageCameraTarget = new(0f, 1.2f, 10f);
+    public static readonly Vector3 StageCameraPosition = new(0f, 4.5f, -9f);
+    public static readonly Vector3 StageCameraTarget = new(0f, 0.8f, 12f);
+    public const float StageCameraFieldOfView = 60f;
 
     /// <summary>
     /// A stage: a lit ground on "Field", the main camera, the shape that marks the stage and a few
@@ -186,13 +187,13 @@ public static class StillshotContent
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.intensity = 1f;
-        sun.transform.rotation = MathEx.Euler(50f, -30f + 25f * number, 0f);
+        sun.transform.rotation = MathEx.Euler(40f, -35f + 30f * number, 0f);
 
         var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = look.sky;
-        camera.fieldOfView = 60f;
+        camera.fieldOfView = StageCameraFieldOfView;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 300f;
         camera.cullingMask = ~CUtility.ToMask(LayerOf("UI"));
