@@ -127,6 +127,27 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// Loads the SQLite library and compiles the code that opens a database, on a throw-away
+    /// database in memory, so that opening the real store afterwards is quick. Touches nothing
+    /// else: safe beside the window being opened on the main thread.
+    /// </summary>
+    static void WarmUpSettingsCode()
+    {
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:;Pooling=False");
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "CREATE TABLE t (key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID; INSERT INTO t VALUES ('k', 1); SELECT value FROM t";
+            command.ExecuteScalar();
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or DllNotFoundException)
+        {
+            // the real store reports its own problems when it opens
+        }
+    }
+
     /// <summary>The line --exit-on-stage prints: the time from the process's start to the first stage frame.</summary>
     static void ReportStage(int frame)
     {
@@ -137,12 +158,20 @@ public static class Program
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        if (!DisplayCheck.IsUsable(out var reason))
+        // opening the window takes a while: meanwhile the settings database's code is made ready
+        var warmUp = Task.Run(WarmUpSettingsCode);
+        RaylibPlatform platform;
+        try
         {
-            Console.Error.WriteLine($"Stillshot: cannot open the window: {reason}.");
+            // the platform checks the display first (a second X connection opened just for a check costs more than the check)
+            platform = new RaylibPlatform(new WindowOptions { title = ProductName, width = o.width, height = o.height });
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
             return 3;
         }
-        var platform = new RaylibPlatform(new WindowOptions { title = ProductName, width = o.width, height = o.height });
+        warmUp.Wait();
         var engine = Engine.Create(MakeOptions(o, dataDir, platform));
         try
         {
