@@ -12,8 +12,12 @@ public static class Program
     public const int DefaultScreenshotFrames = 3;
     public const float FixedDt = 1f / 60f;
 
+    /// <summary>The program's cache folder (downloads, the start-up compilation profile).</summary>
+    static string CacheDirectory => Path.Combine(Path.GetTempPath(), "stillshot-cache");
+
     public static int Main(string[] args)
     {
+        StartJitProfile();
         var o = AppOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -87,7 +91,7 @@ public static class Program
             dataPath = dataDir,
             // the content project copies its StreamingAssets folder (Assets.xml) next to the program
             streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
-            temporaryCachePath = Path.Combine(Path.GetTempPath(), "stillshot-cache"),
+            temporaryCachePath = CacheDirectory,
         };
     }
 
@@ -125,6 +129,24 @@ public static class Program
         host.engine.Shutdown();
         Console.WriteLine($"Stillshot: {ran} frames run headless");
         return 0;
+    }
+
+    /// <summary>
+    /// The runtime's multi-core start-up compilation: each start records which methods it compiled
+    /// into a profile in the cache folder, and the next start compiles those on other cores ahead
+    /// of the main thread. Without a writable folder nothing is recorded and nothing changes.
+    /// </summary>
+    static void StartJitProfile()
+    {
+        try
+        {
+            Directory.CreateDirectory(CacheDirectory);
+            System.Runtime.ProfileOptimization.SetProfileRoot(CacheDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>
