@@ -12,6 +12,7 @@ internal sealed class AppOptions
     public string? script;
     public int scene;
     public bool editor;
+    public bool exitOnStage;
     public int width = 540, height = 960;
     public bool help;
 
@@ -25,6 +26,8 @@ internal sealed class AppOptions
           --scene N            start at build scene N instead of 0 (development)
           --size WxH           window size in pixels (default 540x960)
           --editor             run as in the editor (development paths and checks)
+          --exit-on-stage      exit once the first stage scene's first frame is drawn, printing the
+                               milliseconds since the process started (start-up timing)
           -h, --help           show this text
         """;
 
@@ -46,6 +49,7 @@ internal sealed class AppOptions
                 case "-h": case "--help": o.help = true; break;
                 case "--headless": o.headless = true; break;
                 case "--editor": o.editor = true; break;
+                case "--exit-on-stage": o.exitOnStage = true; break;
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }

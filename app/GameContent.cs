@@ -6,10 +6,11 @@ namespace Stillshot.App;
 internal static class GameContent
 {
     /// <summary>
-    /// The game's content catalogue (its build list starts at scene 0), or empty while the content
-    /// project is not part of the build; the program then starts the engine's demo scene.
-    /// To plug the content in, reference content/Stillshot.Content in Stillshot.App.csproj and
-    /// return its catalogue here, e.g. <c>=&gt; Stillshot.Content.Catalog.Create();</c>
+    /// The game's content catalogue: its build list starts at "Startup" (scene 0). Returning empty
+    /// makes the program start the engine's demo scene instead.
     /// </summary>
-    public static ContentCatalog? Create() => null;
+    public static ContentCatalog? Create() => Stillshot.Content.StillshotContent.Create();
+
+    /// <summary>True once a stage scene of the game has loaded and is the play's stage (the start-up road is done).</summary>
+    public static bool StageIsUp() => Stillshot.GameBehaviour.currentStageScene.isLoaded;
 }

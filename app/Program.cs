@@ -12,8 +12,12 @@ public static class Program
     public const int DefaultScreenshotFrames = 3;
     public const float FixedDt = 1f / 60f;
 
+    /// <summary>The program's cache folder (downloads, the start-up compilation profile).</summary>
+    static string CacheDirectory => Path.Combine(Path.GetTempPath(), "stillshot-cache");
+
     public static int Main(string[] args)
     {
+        StartJitProfile();
         var o = AppOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -85,8 +89,9 @@ public static class Program
             productName = ProductName,
             isEditor = o.editor,
             dataPath = dataDir,
-            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content"),
-            temporaryCachePath = Path.Combine(Path.GetTempPath(), "stillshot-cache"),
+            // the content project copies its StreamingAssets folder (Assets.xml) next to the program
+            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+            temporaryCachePath = CacheDirectory,
         };
     }
 
@@ -113,20 +118,82 @@ public static class Program
             if (script.screenshots.Count > 0) Log.Warning("--headless draws nothing: the script's screenshots are skipped");
             frames = o.frames ?? script.lastFrame;
         }
-        int ran = host.Run(frames);
+        int ran;
+        if (o.exitOnStage)
+        {
+            ran = 0;
+            while (ran < frames && !host.engine.quitRequested && !GameContent.StageIsUp()) { host.Step(); ran++; }
+            if (GameContent.StageIsUp()) ReportStage(ran);
+        }
+        else ran = host.Run(frames);
         host.engine.Shutdown();
         Console.WriteLine($"Stillshot: {ran} frames run headless");
         return 0;
     }
 
+    /// <summary>
+    /// The runtime's multi-core start-up compilation: each start records which methods it compiled
+    /// into a profile in the cache folder, and the next start compiles those on other cores ahead
+    /// of the main thread. Without a writable folder nothing is recorded and nothing changes.
+    /// </summary>
+    static void StartJitProfile()
+    {
+        try
+        {
+            Directory.CreateDirectory(CacheDirectory);
+            System.Runtime.ProfileOptimization.SetProfileRoot(CacheDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Loads the SQLite library and compiles the code that opens a database, on a throw-away
+    /// database in memory, so that opening the real store afterwards is quick. Touches nothing
+    /// else: safe beside the window being opened on the main thread.
+    /// </summary>
+    static void WarmUpSettingsCode()
+    {
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:;Pooling=False");
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "CREATE TABLE t (key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID; INSERT INTO t VALUES ('k', 1); SELECT value FROM t";
+            command.ExecuteScalar();
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or DllNotFoundException)
+        {
+            // the real store reports its own problems when it opens
+        }
+    }
+
+    /// <summary>The line --exit-on-stage prints: the time from the process's start to the first stage frame.</summary>
+    static void ReportStage(int frame)
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine($"Stillshot: first stage frame drawn after {ms:0} ms (frame {frame})");
+        Console.Out.Flush();
+    }
+
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        if (!DisplayCheck.IsUsable(out var reason))
+        // opening the window takes a while: meanwhile the settings database's code is made ready
+        var warmUp = Task.Run(WarmUpSettingsCode);
+        RaylibPlatform platform;
+        try
         {
-            Console.Error.WriteLine($"Stillshot: cannot open the window: {reason}.");
+            // the platform checks the display first (a second X connection opened just for a check costs more than the check)
+            platform = new RaylibPlatform(new WindowOptions { title = ProductName, width = o.width, height = o.height });
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
             return 3;
         }
-        var platform = new RaylibPlatform(new WindowOptions { title = ProductName, width = o.width, height = o.height });
+        warmUp.Wait();
         var engine = Engine.Create(MakeOptions(o, dataDir, platform));
         try
         {
@@ -154,6 +221,20 @@ public static class Program
                 maxFrames = o.frames ?? script.lastFrame;
             }
             else if (o.frames is int n) maxFrames = n;
+            if (o.exitOnStage)
+            {
+                var before = host.beforeFrame;
+                bool reported = false;
+                host.beforeFrame = f =>
+                {
+                    before?.Invoke(f);
+                    // checked before frame f: frame f - 1, the first that had the stage, has been presented
+                    if (reported || !GameContent.StageIsUp()) return;
+                    reported = true;
+                    ReportStage(f - 1);
+                    Application.Quit();
+                };
+            }
             host.Run(maxFrames);
             if (o.screenshot != null && File.Exists(o.screenshot)) Console.WriteLine($"Stillshot: wrote {Path.GetFullPath(o.screenshot)}");
             return 0;

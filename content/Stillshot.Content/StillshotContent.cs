@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrel;
+using Kestrel.UI;
 using Quillworks;
 
 namespace Stillshot.Content;
@@ -37,7 +38,6 @@ public static class StillshotContent
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
 
-        SoundClip.RegisterFileLoader();
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
         return content;
     }
@@ -50,33 +50,66 @@ public static class StillshotContent
 
     // ---------------- scenes ----------------
 
+    /// <summary>The logo's background colour.</summary>
+    public static readonly Color LogoColor = new(0.07f, 0.08f, 0.11f);
+
     /// <summary>The first scene: the loader, the input pump, the publisher SDK's bridge and the logo.</summary>
     static void BuildStartup(Scene scene)
     {
         new SceneObject("Loader", typeof(Loader));
         new SceneObject("Input", typeof(ProcBehaviour));
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
-        var logo = SceneObject.CreateUi("Logo", typeof(LogoScreen));
-        Stretch(logo.rectTransform!);
+
+        // the logo: the product's name on a full-screen card over everything, until the game removes it
+        var logo = SceneObject.CreateUi("Logo", typeof(Canvas), typeof(CanvasScaler), typeof(LogoScreen));
+        logo.layer = LayerOf("UI");
+        logo.GetComponent<Canvas>()!.sortingOrder = 1000;
+        Scaler(logo);
+        var card = SceneObject.CreateChild(logo, "Card", true, typeof(Image));
+        Stretch(card.rectTransform!);
+        var image = card.GetComponent<Image>()!;
+        image.color = LogoColor;
+        var title = SceneObject.CreateChild(logo, "Title", true, typeof(Label));
+        Stretch(title.rectTransform!);
+        var name = title.GetComponent<Label>()!;
+        name.text = CUtility.IsText(Application.productName) ? Application.productName : ProductName;
+        name.font = DefaultFont();
+        name.fontSize = 150f;
+        name.fontStyle = FontStyle.Bold;
+        name.alignment = TextAlignment.Center;
+        name.color = new Color(0.96f, 0.93f, 0.86f);
+        foreach (var o in new[] { card, title }) o.layer = logo.layer;
     }
 
-    /// <summary>The play UI: the canvas with the switchboard, its main and play groups and the two labels.</summary>
+    /// <summary>The product name the logo shows when the engine was given none.</summary>
+    public const string ProductName = "Stillshot";
+
+    /// <summary>
+    /// The play UI: a canvas scaled from the 1024 × 2048 reference layout, drawn by its own UI camera
+    /// (made by its canvas component), with the switchboard, its main and play groups and the two
+    /// labels inside the safe area.
+    /// </summary>
     static void BuildMainUI(Scene scene)
     {
-        var root = SceneObject.CreateUi("PlayCanvas", typeof(CanvasBehaviour), typeof(InterfaceEventListener));
+        var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
+            typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
-        root.rectTransform!.sizeDelta = new Vector2(Screen.width, Screen.height);
+        Scaler(root);
+        root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 
-        var main = SceneObject.CreateChild(root, "MainScreen", true);
-        var play = SceneObject.CreateChild(root, "PlayScreen", true);
+        var safe = SceneObject.CreateChild(root, "SafeArea", true, typeof(SafeAreaBehaviour));
+        var main = SceneObject.CreateChild(safe, "MainScreen", true);
+        var play = SceneObject.CreateChild(safe, "PlayScreen", true);
         play.SetActive(false);
-        var level = SceneObject.CreateChild(root, "Level", true, typeof(TextLabel), typeof(StageLevel));
-        var score = SceneObject.CreateChild(root, "Score", true, typeof(TextLabel));
-        foreach (var o in new[] { main, play, level, score })
+        var level = SceneObject.CreateChild(safe, "Level", true, typeof(Label), typeof(Shadow), typeof(TextLabel), typeof(StageLevel));
+        var score = SceneObject.CreateChild(safe, "Score", true, typeof(Label), typeof(Shadow), typeof(TextLabel));
+        foreach (var o in new[] { safe, main, play, level, score })
         {
             o.layer = root.layer;
             Stretch(o.rectTransform!);
         }
+        TopLabel(level, 96f, -120f, "LEVEL 1");
+        TopLabel(score, 64f, -250f, "SCORE 0");
 
         var listener = root.GetComponent<InterfaceEventListener>()!;
         listener.m_main_screen = main;
@@ -85,20 +118,110 @@ public static class StillshotContent
         listener.m_score = score.GetComponent<TextLabel>();
     }
 
+    /// <summary>A white label along the top of its parent, <paramref name="top"/> units below the top edge.</summary>
+    static void TopLabel(SceneObject o, float size, float top, string text)
+    {
+        var rect = o.rectTransform!;
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(0f, size * 1.4f);
+        rect.anchoredPosition = new Vector2(0f, top);
+        var label = o.GetComponent<Label>()!;
+        label.font = DefaultFont();
+        label.fontSize = size;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAlignment.Center;
+        label.color = Color.white;
+        label.raycastTarget = false;
+        label.text = text;
+        var shadow = o.GetComponent<Shadow>()!;
+        shadow.effectColor = new Color(0f, 0f, 0f, 0.6f);
+        shadow.effectDistance = new Vector2(3f, -3f);
+    }
+
+    static void Scaler(SceneObject canvas)
+    {
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(CScreenUtility.ReferenceWidth, CScreenUtility.ReferenceHeight);
+        scaler.matchWidthOrHeight = 0f;
+    }
+
+    static Font? DefaultFont() => Resources.Load<Font>("Fonts/DejaVuSans");
+
     static void BuildMain(Scene scene)
     {
         new SceneObject("Main");
     }
 
-    /// <summary>A stage: a ground on "Field", the main camera and the stage component (and a loader, so the game can start here).</summary>
+    /// <summary>How one stage scene looks: its sky, its ground and the shape that marks it.</summary>
+    public sealed record StageLook(string name, Color sky, Color ground, PrimitiveType shape, Color shapeColor, Vector3 shapePosition, Vector3 shapeScale);
+
+    /// <summary>The stage scenes' looks in build order (a build with more stage scenes repeats them).</summary>
+    public static readonly IReadOnlyList<StageLook> StageLooks = new[]
+    {
+        new StageLook("Meadow", new Color(0.55f, 0.72f, 0.9f), new Color(0.33f, 0.55f, 0.28f),
+            PrimitiveType.Cube, new Color(0.85f, 0.15f, 0.1f), new Vector3(0f, 1.5f, 10f), new Vector3(2.5f, 3f, 2.5f)),
+        new StageLook("Dunes", new Color(0.95f, 0.8f, 0.62f), new Color(0.74f, 0.62f, 0.38f),
+            PrimitiveType.Cylinder, new Color(0.1f, 0.3f, 0.9f), new Vector3(0f, 3f, 12f), new Vector3(2.5f, 3f, 2.5f)),
+        new StageLook("Dusk", new Color(0.36f, 0.3f, 0.52f), new Color(0.3f, 0.36f, 0.44f),
+            PrimitiveType.Sphere, new Color(0.95f, 0.8f, 0.1f), new Vector3(0f, 2f, 10f), new Vector3(4f, 4f, 4f)),
+    };
+
+    /// <summary>Where the stage camera stands and what it looks at.</summary>
+    public static readonly Vector3 StageCameraPosition = new(0f, 4.5f, -9f);
+    public static readonly Vector3 StageCameraTarget = new(0f, 0.8f, 12f);
+    public const float StageCameraFieldOfView = 60f;
+
+    /// <summary>
+    /// A stage: a lit ground on "Field", the main camera, the shape that marks the stage and a few
+    /// crates, the stage component (and a loader, so the game can start here).
+    /// </summary>
     static void BuildStage(int number)
     {
-        var ground = new SceneObject("Ground") { layer = LayerOf("Field") };
-        ground.transform.localScale = new Vector3(40f + 10f * number, 1f, 80f);
-        var camera = new SceneObject("Main Camera", typeof(CameraBehaviour)) { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0f, 1.6f, -10f);
+        var look = StageLooks[(number - 1) % StageLooks.Count];
+        RenderSettings.ambientLight = new Color(0.38f, 0.38f, 0.42f);
+
+        var sun = new SceneObject("Directional Light");
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1f;
+        sun.transform.rotation = MathEx.Euler(40f, -35f + 30f * number, 0f);
+
+        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = look.sky;
+        camera.fieldOfView = StageCameraFieldOfView;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 300f;
+        camera.cullingMask = ~CUtility.ToMask(LayerOf("UI"));
+        cameraObject.transform.position = StageCameraPosition;
+        cameraObject.transform.LookAt(StageCameraTarget);
+        cameraObject.AddComponent<CameraBehaviour>();
+
+        var ground = Shape(PrimitiveType.Plane, "Ground", new Vector3(0f, 0f, 20f), new Vector3(8f, 1f, 10f), look.ground);
+        ground.layer = LayerOf("Field");
+        Shape(look.shape, look.name + " Marker", look.shapePosition, look.shapeScale, look.shapeColor);
+        var crate = new Color(0.5f, 0.4f, 0.3f);
+        for (int i = 0; i < 3; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            Shape(PrimitiveType.Cube, "Crate" + i, new Vector3(side * (4f + i), 0.5f, 4f + 6f * i + number), Vector3.One, crate);
+        }
+
         new SceneObject("Stage", typeof(StageBehaviour));
         new SceneObject("Loader", typeof(Loader));
+    }
+
+    static SceneObject Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
+    {
+        var o = Primitives.CreateObject(type, name);
+        o.transform.position = position;
+        o.transform.localScale = scale;
+        o.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard, name) { color = color };
+        return o;
     }
 
     // ---------------- templates ----------------
@@ -109,7 +232,7 @@ public static class StillshotContent
         var root = SceneObject.CreateTemplate("Application", typeof(ApplicationBehaviour));
         SceneObject.CreateChild(root, "Game", false, typeof(CGame));
         SceneObject.CreateChild(root, "MessageQueue", false, typeof(CMessageQueue));
-        SceneObject.CreateChild(root, "Sound", false, typeof(CSound), typeof(SoundSource));
+        SceneObject.CreateChild(root, "Sound", false, typeof(CSound), typeof(AudioSource));
         SceneObject.CreateChild(root, "Phase", false, typeof(CPhase));
         SceneObject.CreateChild(root, "Time", false, typeof(CTime));
         SceneObject.CreateChild(root, "Assets", false, typeof(CAssets));
@@ -121,9 +244,12 @@ public static class StillshotContent
     /// <summary>The picture of a scene change: covers the canvas, no texture until the capture.</summary>
     static SceneObject BuildCaptureSceneChanger()
     {
-        var root = SceneObject.CreateUiTemplate(CSceneChange.TemplatePath, typeof(CaptureSceneChanger), typeof(CapturePicture));
+        var root = SceneObject.CreateUiTemplate(CSceneChange.TemplatePath, typeof(CaptureSceneChanger), typeof(RawImage));
         root.layer = LayerOf("UI");
         Stretch(root.rectTransform!);
+        var picture = root.GetComponent<RawImage>()!;
+        picture.color = new Color(1f, 1f, 1f, 0f); // nothing shows until the capture
+        picture.raycastTarget = false;
         var changer = root.GetComponent<CaptureSceneChanger>()!;
         changer.fFrom = 1f;
         changer.fTo = 0f;

@@ -1,4 +1,5 @@
 using Kestrel;
+using Kestrel.UI;
 
 namespace Stillshot;
 
@@ -71,7 +72,7 @@ public class SceneChangerBehaviour : RectTransformBehaviour
     public eScene nScene = (eScene)(-1);
     [NotCopied] public tagCallback? callback;
     /// <summary>The picture that shows the capture; found at creation.</summary>
-    [NotCopied] public CapturePicture? rawImage;
+    [NotCopied] public RawImage? rawImage;
     Texture2D? captured;
 
     public void Set(eScene scene, Action<object?, object?>? action, object? wParam, object? lParam)
@@ -93,7 +94,7 @@ public class SceneChangerBehaviour : RectTransformBehaviour
     {
         if (cachedTransform) return;
         base.OnCreate();
-        rawImage = GetComponentInChildren<CapturePicture>();
+        rawImage = GetComponentInChildren<RawImage>();
     }
 
     /// <summary>The step after the capture: loads <see cref="nScene"/>, or runs the callback once.</summary>

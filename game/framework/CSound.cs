@@ -10,12 +10,12 @@ namespace Stillshot;
 public class CSound : FrameworkBehaviour
 {
     /// <summary>The audio source on the same object; empty when the object has none.</summary>
-    [NotCopied] public SoundSource? audioSource;
+    [NotCopied] public AudioSource? audioSource;
 
     public override void OnCreate()
     {
         base.OnCreate();
-        audioSource = GetComponent<SoundSource>();
+        audioSource = GetComponent<AudioSource>();
     }
 
     /// <summary>
@@ -23,7 +23,7 @@ public class CSound : FrameworkBehaviour
     /// the delay; the sound switch is asked now and again when a delayed play comes due. Without an
     /// audio source the play is skipped.
     /// </summary>
-    public void ON(SoundClip? clip, float volume, float delay)
+    public void ON(AudioClip? clip, float volume, float delay)
     {
         if (!EngineObject.IsAlive(clip)) return;
         if (!SoundSettings.IsSound()) return;
@@ -39,7 +39,7 @@ public class CSound : FrameworkBehaviour
     /// <summary>The delayed play: the clip in <paramref name="wParam"/>, the volume (1 when unreadable) in <paramref name="lParam"/>.</summary>
     public void funcON(object? wParam, object? lParam)
     {
-        if (wParam is not SoundClip clip || !EngineObject.IsAlive(clip)) return;
+        if (wParam is not AudioClip clip || !EngineObject.IsAlive(clip)) return;
         ON(clip, lParam is float volume ? volume : 1f, 0f);
     }
 }
@@ -60,7 +60,7 @@ public static class CSoundUtility
         return EngineObject.IsAlive(app.Sound) ? app.Sound : null;
     }
 
-    public static void ON(SoundClip? clip, float volume, float delay)
+    public static void ON(AudioClip? clip, float volume, float delay)
     {
         if (!EngineObject.IsAlive(clip)) return;
         var sound = Service();
@@ -73,7 +73,7 @@ public static class CSoundUtility
         if (!CUtility.IsText(path)) return;
         var sound = Service();
         if (sound == null) return;
-        sound.ON(Resources.Load(path) as SoundClip, volume, delay);
+        sound.ON(Resources.Load(path) as AudioClip, volume, delay);
     }
 
     /// <summary>The progress tick, at most once per 0.035 s of game time however often it is asked for.</summary>

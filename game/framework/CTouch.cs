@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrel.UI;
 
 namespace Stillshot;
 
@@ -62,6 +63,10 @@ public static class CTouch
     /// button number; a finger takes the slot of its pointer id.
     /// </summary>
     public static tagTouch? Get(int pointerId, int button) => pointerId < 0 ? Get(button) : Get(pointerId);
+
+    /// <summary>The record of a UI pointer event (its button for the mouse, its pointer id for a finger); empty for no event.</summary>
+    public static tagTouch? Get(PointerEventData? eventData)
+        => eventData == null ? null : Get(eventData.pointerId, (int)eventData.button);
 
     /// <summary>A fresh table of <paramref name="count"/> records, record i with id i.</summary>
     internal static void Create(int count)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrel;
+using Kestrel.UI;
 
 namespace Stillshot;
 
@@ -12,10 +13,15 @@ public static class CPointer
     public static bool bEnable = true;
 
     /// <summary>
-    /// True when the UI's event system reports its pointer over a UI object or has a selected UI
-    /// object. This build has no UI event system, so nothing is over the UI.
+    /// True when the UI's event system reports a pointer (the mouse, or a finger) over a UI graphic,
+    /// or when it has a selected UI object. False with no running engine.
     /// </summary>
-    public static bool IsOverUI() => false;
+    public static bool IsOverUI()
+    {
+        if (!Engine.HasCurrent) return false;
+        var events = EventSystem.current;
+        return events.IsPointerOverUI() || EngineObject.IsAlive(events.currentSelectedObject);
+    }
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Stillshot.Content;
 
 namespace Kestrel.Render.Tests;
 
@@ -19,31 +20,50 @@ public class ProgramRunTests
         return (p.ExitCode, stdout + stderr.Result);
     }
 
-    /// <summary>Where the demo scene's objects appear, by the same camera in a headless engine.</summary>
-    static Vector3 ScreenOf(Vector3 world)
+    /// <summary>Where a world point of a stage appears: a stage camera on a headless screen of the window's size.</summary>
+    static Vector3 StageScreenOf(Vector3 world)
     {
-        using var w = new TestWorld(DemoScene.CreateCatalog());
-        w.engine.StartAt(0);
-        return Camera.main!.WorldToScreenPoint(world);
+        using var w = new TestWorld();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.fieldOfView = StillshotContent.StageCameraFieldOfView;
+        camera.transform.position = StillshotContent.StageCameraPosition;
+        camera.transform.LookAt(StillshotContent.StageCameraTarget);
+        return camera.WorldToScreenPoint(world);
+    }
+
+    /// <summary>The hue of a colour: its channels over their sum (lighting by white light keeps it).</summary>
+    static Vector3 Hue(Color32 c) => new Vector3(c.r, c.g, c.b) / Math.Max(1f, c.r + c.g + c.b);
+
+    static void SameHue(Color expected, Color32 actual, string what)
+    {
+        var e = Hue((Color32)expected);
+        Assert.True(Vector3.Distance(e, Hue(actual)) < 0.04f, $"{what}: {actual}, expected the hue of {(Color32)expected}");
     }
 
     [DisplayFact]
-    public void TheScreenshotOptionWritesTheDemoSceneAsPng()
+    public void TheScreenshotOptionShowsTheFirstStageAfterTheStartUpRoad()
     {
         var dir = Directory.CreateTempSubdirectory("stillshot-run");
         try
         {
-            var (code, output) = RunProgram(dir.FullName, "--screenshot", "shot.png", "--frames", "3", "--data-dir", "data");
+            // the start-up frames and the picture's fade are over well before frame 45
+            var (code, output) = RunProgram(dir.FullName, "--screenshot", "shot.png", "--frames", "45", "--data-dir", "data");
             Assert.True(code == 0, output);
             var shot = Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir.FullName, "shot.png")))!;
             Assert.Equal((540, 960), (shot.width, shot.height));
-            var sky = (Color32)DemoScene.SkyColor;
-            var top = shot.GetPixel(20, 800);
-            Assert.True(Math.Abs(top.r - sky.r) <= 3 && Math.Abs(top.b - sky.b) <= 3, $"sky {top}");
-            var cube = ScreenOf(DemoScene.CubePosition);
-            var c = shot.GetPixel((int)cube.X, (int)cube.Y);
-            Assert.True(c.r > 110 && c.r > 2 * c.g, $"cube {c}");
+            var stage = StillshotContent.StageLooks[0];
+
+            // the stage's sky above the horizon (not the logo's card, not a blank frame)
+            var sky = shot.GetPixel(20, 700);
+            var expected = (Color32)stage.sky;
+            Assert.True(Math.Abs(sky.r - expected.r) <= 3 && Math.Abs(sky.g - expected.g) <= 3 && Math.Abs(sky.b - expected.b) <= 3, $"sky {sky}");
+            // its lit ground across the bottom
+            foreach (var x in new[] { 60, 270, 480 }) SameHue(stage.ground, shot.GetPixel(x, 120), "ground");
+            // and the shape that marks the first stage where its camera sees it
+            var marker = StageScreenOf(stage.shapePosition);
+            SameHue(stage.shapeColor, shot.GetPixel((int)marker.X, (int)marker.Y), "marker");
             Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "stillshot.log")));
+            Assert.DoesNotContain("[Error]", File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log")));
         }
         finally { dir.Delete(true); }
     }
@@ -78,9 +98,14 @@ public class ProgramRunTests
             var (code, output) = RunProgram(dir.FullName, "--headless", "--frames", "7", "--data-dir", "data");
             Assert.True(code == 0, output);
             Assert.Contains("7 frames run headless", output);
-            var (bad, message) = RunProgram(dir.FullName, "--headless", "--scene", "4", "--data-dir", "data");
+            // the start-up road lands in the first stage within a few frames, with the catalogue found
+            (code, output) = RunProgram(dir.FullName, "--headless", "--exit-on-stage", "--data-dir", "data");
+            Assert.True(code == 0, output);
+            Assert.Matches(@"first stage frame drawn after \d+ ms \(frame [1-9]\)", output);
+            Assert.DoesNotContain("[Error]", File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log")));
+            var (bad, message) = RunProgram(dir.FullName, "--headless", "--scene", "99", "--data-dir", "data");
             Assert.Equal(2, bad);
-            Assert.Contains("no scene 4", message);
+            Assert.Contains("no scene 99", message);
         }
         finally { dir.Delete(true); }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrel.UI;
 
 namespace Stillshot.Tests.Input;
 
@@ -148,8 +149,35 @@ public class InputPumpTests
         var record = CTouch.Get(pointerId, button);
         if (slot < 0) Assert.Null(record);
         else Assert.Same(CTouch.Get(slot), record);
+        // the same through a UI pointer event
+        Assert.Same(record, CTouch.Get(new PointerEventData(EventSystem.current) { pointerId = pointerId, button = (InputButton)button }));
+        Assert.Null(CTouch.Get((PointerEventData?)null));
         Assert.Null(CTouch.Get(-1));
         Assert.Null(CTouch.Get(ProcBehaviour.TouchCount));
         Assert.Equal(9, CTouch.Get(9)!.id);
+    }
+
+    [Fact]
+    public void ThePointerIsOverTheUIOverAGraphicOrWhileSomethingIsSelected()
+    {
+        using var w = new TestWorld();
+        Assert.False(CPointer.IsOverUI());
+        // an overlay canvas whose left half is covered by an image
+        var canvas = SceneObject.CreateUi("Canvas", typeof(Canvas), typeof(GraphicRaycaster));
+        var panel = SceneObject.CreateChild(canvas, "Panel", true, typeof(Image));
+        var rect = panel.rectTransform!;
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.sizeDelta = Vector2.Zero;
+        w.Step();
+
+        w.host.Script(0, InputEventKind.PointerMove, new Vector2(Screen.width * 0.25f, 100));
+        w.Step();
+        Assert.True(CPointer.IsOverUI());
+        w.host.Script(0, InputEventKind.PointerMove, new Vector2(Screen.width * 0.75f, 100));
+        w.Step();
+        Assert.False(CPointer.IsOverUI());
+        EventSystem.current.SetSelectedObject(panel);
+        Assert.True(CPointer.IsOverUI());
     }
 }

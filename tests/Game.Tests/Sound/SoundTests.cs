@@ -4,16 +4,20 @@ namespace Stillshot.Tests.Sound;
 
 public class SoundTests
 {
-    /// <summary>The game's application object (its sound service with the audio source beside it).</summary>
-    static (TestWorld w, SoundSource source) Setup()
+    /// <summary>
+    /// The game's application object (its sound service with the audio source beside it) and the
+    /// engine's recording sound backend (a headless engine has no sound device).
+    /// </summary>
+    static (TestWorld w, NullAudioBackend plays) Setup()
     {
         var w = new TestWorld(StillshotContent.Create());
         EngineObject.Instantiate(Resources.Load<SceneObject>("Application")!);
         w.Step(); // the queue's first frame
-        return (w, ApplicationBehaviourBase.This!.Sound!.audioSource!);
+        Assert.True(ApplicationBehaviourBase.This!.Sound!.audioSource);
+        return (w, (NullAudioBackend)AudioSystem.Current.backend);
     }
 
-    static SoundClip Tick => Resources.Load<SoundClip>(CSoundUtility.ProgressSound)!;
+    static AudioClip Tick => Resources.Load<AudioClip>(CSoundUtility.ProgressSound)!;
 
     [Theory]
     [InlineData(null, true)]
@@ -22,7 +26,7 @@ public class SoundTests
     [InlineData(2, false)] // any value but 0 is off
     public void TheSoundSwitchSilencesTheService(int? notSound, bool plays)
     {
-        var (w, source) = Setup();
+        var (w, audio) = Setup();
         using var _ = w;
         if (notSound is int v) StoredSettings.SetInt("NotSound", v);
 
@@ -30,45 +34,46 @@ public class SoundTests
         CSoundUtility.ON(Tick, 0.6f, 0.05f);
         w.Step(10);
 
-        if (!plays) Assert.Empty(source.played);
-        else Assert.Equal(new[] { 0.5f, 0.3f }, source.played.Select(p => p.volumeScale)); // half the asked volume
+        if (!plays) Assert.Empty(audio.Plays);
+        else Assert.Equal(new[] { 0.5f, 0.3f }, audio.Plays.Select(p => p.volume)); // half the asked volume
     }
 
     [Fact]
     public void ADelayedPlayAsksTheSwitchAgainWhenItComesDue()
     {
-        var (w, source) = Setup();
+        var (w, audio) = Setup();
         using var _ = w;
         CSoundUtility.ON(Tick, 1f, 0.1f);
         w.Step(3);
-        Assert.Empty(source.played);
+        Assert.Empty(audio.Plays);
         StoredSettings.SetInt("NotSound", 1);
         w.Step(10);
-        Assert.Empty(source.played);
+        Assert.Empty(audio.Plays);
         Assert.Empty(ApplicationBehaviourBase.This!.MessageQueue!.Messages);
     }
 
     [Fact]
     public void ProgressTicksAtMostOncePerThirtyFiveMilliseconds()
     {
-        var (w, source) = Setup();
+        var (w, audio) = Setup();
         using var _ = w;
         w.Step(3); // past the first 35 ms of game time
         CSoundUtility.Progress();
         CSoundUtility.Progress();
         w.Step(); // 17 ms
         CSoundUtility.Progress();
-        Assert.Single(source.played);
+        Assert.Single(audio.Plays);
         w.Step(2);
         CSoundUtility.Progress();
-        Assert.Equal(2, source.played.Count);
+        Assert.Equal(2, audio.Plays.Count);
 
         Time.timeScale = 0f;
         w.Step(10);
         CSoundUtility.Progress();
-        Assert.Equal(2, source.played.Count);
-        Assert.Equal(22050, source.played[0].clip.frequency);
-        Assert.InRange(source.played[0].clip.length, 0.029f, 0.031f);
+        Assert.Equal(2, audio.Plays.Count);
+        Assert.Equal(new[] { "progress_sample", "progress_sample" }, audio.Plays.Select(p => p.clip));
+        Assert.Equal(22050, Tick.frequency);
+        Assert.InRange(Tick.length, 0.029f, 0.031f);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public class SceneChangeTests
         CSceneChange.ON((a, _) => calls.Add("second"), null, null); // dropped while a change is active
 
         Assert.Same(canvas.transform, changer.transform.parent);
+        Assert.Equal(0f, changer.rawImage!.color.a); // nothing shows before the capture
         Assert.Empty(calls);
         w.Step(2);
         Assert.Equal(new[] { "first w@1" }, calls); // in the GUI pass of the changer's first frame
@@ -63,7 +64,7 @@ public class SceneChangeTests
     public void WithoutAWorkingChangerTheCallbackRunsAtOnce(string broken, string message)
     {
         var content = new ContentCatalog();
-        if (broken == "no changer") content.AddTemplate(CSceneChange.TemplatePath, () => SceneObject.CreateUiTemplate("C", typeof(CapturePicture)));
+        if (broken == "no changer") content.AddTemplate(CSceneChange.TemplatePath, () => SceneObject.CreateUiTemplate("C", typeof(Kestrel.UI.RawImage)));
         if (broken == "no picture") content.AddTemplate(CSceneChange.TemplatePath, () => SceneObject.CreateUiTemplate("C", typeof(CaptureSceneChanger)));
         using var w = new TestWorld(content);
         var canvas = MakePlay(withCanvas: broken != "no canvas");
@@ -75,6 +76,8 @@ public class SceneChangeTests
         Assert.False(CSceneChange.Current);
         Assert.True(w.log.Contains(message, LogLevel.Error));
         w.Step();
-        Assert.Equal(0, canvas.transform.childCount); // a broken copy does not stay behind
+        // a broken copy does not stay behind
+        Assert.Empty(canvas.GetComponentsInChildren<SceneChangerBehaviour>(true));
+        Assert.Empty(canvas.GetComponentsInChildren<Kestrel.UI.RawImage>(true));
     }
 }

@@ -62,6 +62,23 @@ public class StartupTests
         Assert.False(listener.m_play_screen!.activeSelf);
         Assert.Equal("SCORE 0", listener.m_score!.text);
         Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<TextLabel>()!.text);
+        // ... on real UI text of a camera canvas
+        Assert.IsType<Kestrel.UI.Label>(listener.m_score.graphic);
+        Assert.Equal("SCORE 0", listener.m_score.graphic!.text);
+        Assert.Equal("LEVEL 1", listener.m_level.GetComponent<Kestrel.UI.Label>()!.text);
+        var canvas = play.uiCanvas.m_canvas!;
+        Assert.Equal(Kestrel.UI.RenderMode.ScreenSpaceCamera, canvas.renderMode);
+        Assert.Same(play.uiCanvas.uiCamera!.cachedCamera, canvas.worldCamera);
+        Assert.Equal(1024f, CScreenUtility.CanvasWidth(), 2);
+
+        // the stage's tagged camera is the play's camera, and its ground lies on "Field"
+        var camera = CCameraUtility.GetCamera()!;
+        Assert.Same(play.mainCamera, camera);
+        Assert.Equal(GameBehaviour.currentStageScene, camera.sceneObject.scene);
+        Assert.Same(Camera.main, camera.cachedCamera);
+        var ground = GameBehaviour.currentStageScene.GetRootObjects().Single(o => o.name == "Ground");
+        Assert.Equal(CLayer.NameToLayer("Field"), ground.layer);
+        Assert.True(ground.GetComponent<MeshRenderer>());
 
         Assert.True(MarrowEventListener.IsConnect());
         // the catalogue file is read off the main thread: give it real time
@@ -78,6 +95,23 @@ public class StartupTests
         // the quit time is kept for the offline reward
         w.engine.Shutdown();
         Assert.True(w.engine.Settings.HasKey(OfflineReward.OfflineTimeKey));
+    }
+
+    [Fact]
+    public void TheLogoCoversTheScreenUntilTheGameRemovesIt()
+    {
+        using var w = Start();
+        var frames = new List<List<DrawList2D>>();
+        w.host.platform.onDraw = e => frames.Add(e.Overlays.Lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
+        w.Step();
+        // the first frame: the card over the whole screen, then the product's name on it
+        var logo = frames[0].Single();
+        var card = logo.quads[0];
+        Assert.Equal((Color32)StillshotContent.LogoColor, card.c0);
+        Assert.Equal((0f, 0f, 540f, 960f), (card.p3.X, card.p3.Y, card.p1.X, card.p1.Y));
+        Assert.Equal(1 + Application.productName.Length, logo.quads.Count); // the engine's product name, one glyph a letter
+        Assert.True(w.host.RunUntil(() => StageUp(Stage1), 120));
+        Assert.Empty(frames[^1]);
     }
 
     [Fact]
@@ -158,6 +192,7 @@ public class StartupTests
 
         Assert.True(w.host.RunUntil(() => StageUp(Stage1 + 1), 120));
         Assert.False(CUtility.IsSceneLoaded("Stage1"));
+        Assert.Equal(GameBehaviour.currentStageScene, CCameraUtility.GetCamera()!.sceneObject.scene);
         Assert.Equal("Stage2", GameBehaviour.currentStageScene.name);
         Assert.Equal(GameBehaviour.currentStageScene, StageBehaviour.Instance!.sceneObject.scene);
         Assert.Empty(World.FindAll<LoaderBase>(true)); // the stage scene's own loader stood down
