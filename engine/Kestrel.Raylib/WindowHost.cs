@@ -36,7 +36,8 @@ public sealed class WindowHost
         {
             while (frames < maxFrames && !engine.quitRequested)
             {
-                int fps = fixedDt.HasValue ? 0 : engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : 60;
+                // frames that only carry scene loads are not held back to the frame rate: nothing moves on screen meanwhile
+                int fps = fixedDt.HasValue || engine.hasPendingSceneOperations ? 0 : engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : 60;
                 if (fps != pacedAt) { platform.SetTargetFrameRate(fps); pacedAt = fps; }
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = fixedDt ?? (float)Math.Min(MaxFrameTime, now - last);

@@ -86,6 +86,9 @@ public sealed class Engine : IDisposable
     public bool isShutDown { get; private set; }
     public bool isFocused => focused;
 
+    /// <summary>True while a scene load or unload requested earlier waits for the next frame.</summary>
+    public bool hasPendingSceneOperations => Scenes.HasPending;
+
     Engine(EngineOptions options)
     {
         Options = options;

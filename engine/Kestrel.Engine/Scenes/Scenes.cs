@@ -93,6 +93,8 @@ internal sealed class SceneSystem
         if (persistentScene.roots.Count > 0) yield return persistentScene;
     }
 
+    public bool HasPending => pending.Count > 0;
+
     public bool IsPending(SceneData d) => pending.Exists(p => !p.unload && p.scene.data == d);
 
     public SceneData TargetSceneForNewObjects() => building ?? active;
