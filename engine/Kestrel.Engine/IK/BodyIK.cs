@@ -175,27 +175,11 @@ public sealed class BodyIK : Behaviour
 }
 
 /// <summary>Runs the enabled <see cref="BodyIK"/> components after the animation module, in the animation phase.</summary>
-public sealed class IKModule : EngineModule
+public sealed class IKModule : AnimatePhaseModule<BodyIK>
 {
     public override int order => 110;
 
-    readonly List<BodyIK> solvers = new();
+    public IReadOnlyList<BodyIK> liveSolvers => liveComponents;
 
-    public IReadOnlyList<BodyIK> liveSolvers => solvers;
-
-    internal void Add(BodyIK s) { if (!solvers.Contains(s)) solvers.Add(s); }
-    internal void Remove(BodyIK s) => solvers.Remove(s);
-
-    protected internal override void Animate()
-    {
-        float dt = engine.Time.deltaTime;
-        for (int i = 0; i < solvers.Count; i++)
-        {
-            var s = solvers[i];
-            try { s.Solve(dt); }
-            catch (Exception ex) { Log.Exception(ex, s.sceneObject); }
-        }
-    }
-
-    protected internal override void Shutdown() => solvers.Clear();
+    protected override void Step(BodyIK solver, float dt) => solver.Solve(dt);
 }

@@ -124,27 +124,11 @@ public sealed class NavAgent : Behaviour
 }
 
 /// <summary>Moves the enabled <see cref="NavAgent"/>s in the animation phase, before the animation module.</summary>
-public sealed class NavigationModule : EngineModule
+public sealed class NavigationModule : AnimatePhaseModule<NavAgent>
 {
     public override int order => 90;
 
-    readonly List<NavAgent> agents = new();
+    public IReadOnlyList<NavAgent> liveAgents => liveComponents;
 
-    public IReadOnlyList<NavAgent> liveAgents => agents;
-
-    internal void Add(NavAgent a) { if (!agents.Contains(a)) agents.Add(a); }
-    internal void Remove(NavAgent a) => agents.Remove(a);
-
-    protected internal override void Animate()
-    {
-        float dt = engine.Time.deltaTime;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            var a = agents[i];
-            try { a.Step(dt); }
-            catch (Exception ex) { Log.Exception(ex, a.sceneObject); }
-        }
-    }
-
-    protected internal override void Shutdown() => agents.Clear();
+    protected override void Step(NavAgent agent, float dt) => agent.Step(dt);
 }
