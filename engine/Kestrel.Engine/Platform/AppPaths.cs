@@ -47,7 +47,7 @@ public static class AppPaths
     }
 
     /// <summary>An XDG base folder: the variable when it holds an absolute path, else the home folder plus <paramref name="fallback"/>.</summary>
-    static string XdgHome(string variable, string fallback)
+    internal static string XdgHome(string variable, string fallback)
     {
         var v = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;

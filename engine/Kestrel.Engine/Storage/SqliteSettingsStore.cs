@@ -20,11 +20,7 @@ public static class SettingsPaths
         if (productFolder.IndexOfAny(['/', '\\']) >= 0 || productFolder is "." or "..")
             throw new ArgumentException("The product folder must be a plain folder name.", nameof(productFolder));
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, productFolder);
+        return Path.Combine(AppPaths.XdgHome("XDG_DATA_HOME", ".local/share"), productFolder);
     }
 
     /// <summary>The stored-settings file inside a data folder.</summary>
