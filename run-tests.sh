@@ -16,6 +16,12 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
       xvfb_pid=$!
       export DISPLAY=":$n"
       for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+      # the socket can appear before the server takes clients: wait until one is served
+      if command -v xdotool >/dev/null 2>&1; then
+        for _ in $(seq 1 50); do xdotool getdisplaygeometry >/dev/null 2>&1 && break; sleep 0.1; done
+      else
+        sleep 0.5
+      fi
       break
     fi
   done

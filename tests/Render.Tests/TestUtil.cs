@@ -31,7 +31,9 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!DisplayCheck.IsUsable(out var reason)) Skip = "needs an X display, skipped: " + reason;
+        // CI sets KESTREL_REQUIRE_DISPLAY so that a display that fails to come up fails the run instead of skipping it
+        if (!DisplayCheck.IsUsable(out var reason) && Environment.GetEnvironmentVariable("KESTREL_REQUIRE_DISPLAY") != "1")
+            Skip = "needs an X display, skipped: " + reason;
     }
 }
 
