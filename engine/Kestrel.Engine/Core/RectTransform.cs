@@ -170,12 +170,15 @@ public sealed class RectTransform : Transform
         corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0));
     }
 
-    void Changed()
+    /// <param name="subtreeMarked">The caller already marked this whole subtree dirty (a parent's change).</param>
+    void Changed(bool subtreeMarked = false)
     {
         UpdateLocalPosition();
-        MarkDirty();
+        if (!subtreeMarked) MarkDirty();
         changed?.Invoke(this);
-        for (int i = 0; i < children.Count; i++) children[i].OnParentRectChanged();
+        // children's placement follows this rectangle; their world flags were set just above
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform r) r.Changed(subtreeMarked: true);
     }
 
     void UpdateLocalPosition()
