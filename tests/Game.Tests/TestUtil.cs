@@ -60,6 +60,8 @@ public sealed class TestWorld : IDisposable
         CEffectUtility.Effects.Clear();
         TouchBehaviour.GetList().Clear();
         StageLevel.Levels.Clear();
+        Quillworks.GameManager.EndLogoScreenAction = null;
+        Quillworks.GameManager.BackButtonAction = null;
     }
 
     public void Dispose()

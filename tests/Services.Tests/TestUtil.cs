@@ -93,7 +93,7 @@ public sealed class LibraryScene
         ui.exitScreen = exit;
         ui.cautionScreen = caution;
         ui.internetCautionScreen = internet;
-        var logoObject = SceneObject.CreateChild(root, "Logo", true, typeof(Image), typeof(LogoScreen));
+        var logoObject = SceneObject.CreateChild(root, "Logo", true, typeof(LogoScreen));
         logo = logoObject.GetComponent<LogoScreen>()!;
         logo.showTime = logoTime;
         ui.logoScreen = logo;
