@@ -96,19 +96,27 @@ public class ServicesScreenTests
             Assert.True(exit.noButton!.transform.position.X < exit.okButton!.transform.position.X);
             exit.OnClickNoButton();
 
-            // the rate-the-app screen with three stars rated
+            // the rate-the-app screen as it opens: no star rated, submit greyed out
             CommonUI.ShowRateAppScreen(null);
-            ui.rateAppScreen!.rateAppBox!.OnClickStar(3);
+            for (int i = 0; i < 3; i++) e.RunFrame(1f / 60f);
+            shot = grab.shot!;
+            Save(shot, "rate-screen-opened.png");
+            var box = ui.rateAppScreen!.rateAppBox!;
+            Assert.False(Near(BesideCaption(shot, box.submitButton!), (Color32)StillshotContent.OkColor, 30), $"submit is greyed out {BesideCaption(shot, box.submitButton!)}");
+            Assert.True(Near(CentreOf(shot, box.rateStars[0]), (Color32)StillshotContent.StarColor, 12), $"first star {CentreOf(shot, box.rateStars[0])}");
+
+            // ... and with three stars rated
+            box.OnClickStar(3);
             for (int i = 0; i < 3; i++) e.RunFrame(1f / 60f);
             shot = grab.shot!;
             Save(shot, "rate-screen.png");
-            var stars = ui.rateAppScreen.rateAppBox.rateStars;
+            var stars = box.rateStars;
             Assert.True(Near(shot.GetPixel(20, 900), DimmedSky(), 4), $"dimmed sky {shot.GetPixel(20, 900)}");
             Assert.True(Near(CentreOf(shot, stars[2]), (Color32)StillshotContent.StarRatedColor, 12), $"third star {CentreOf(shot, stars[2])}");
             Assert.True(Near(CentreOf(shot, stars[3]), (Color32)StillshotContent.StarColor, 12), $"fourth star {CentreOf(shot, stars[3])}");
 
             // three stars submitted: the feedback-mail question replaces the stars
-            ui.rateAppScreen.rateAppBox.OnClickSubmitButton();
+            box.OnClickSubmitButton();
             for (int i = 0; i < 2; i++) e.RunFrame(1f / 60f);
             shot = grab.shot!;
             Save(shot, "rate-mail-box.png");
