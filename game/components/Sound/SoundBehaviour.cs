@@ -2,9 +2,10 @@ using Kestrel;
 
 namespace Stillshot;
 
-/// <summary>Drives an audio source of its own (the first on its object or below it): play unless playing, pause.</summary>
+/// <summary>Drives an audio source of its own: plays it unless it is already playing, and pauses it.</summary>
 public class SoundBehaviour : Behaviour
 {
+    /// <summary>The first audio source on the object or its children, taken at creation.</summary>
     [NotCopied] public AudioSource? m_source;
 
     public override void OnCreate()
@@ -13,7 +14,7 @@ public class SoundBehaviour : Behaviour
         m_source = EngineObject.IsAlive(source) ? source : null;
     }
 
-    /// <summary>Starts the source unless it is already playing; nothing without a source.</summary>
+    /// <summary>Starts the source; a playing source is left alone.</summary>
     public virtual void Play()
     {
         if (EngineObject.IsAlive(m_source) && !m_source.isPlaying) m_source.Play();

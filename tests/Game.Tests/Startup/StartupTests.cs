@@ -68,14 +68,14 @@ public class StartupTests
         Assert.Equal("LEVEL 1", listener.m_level.GetComponent<Kestrel.UI.Label>()!.text);
         var canvas = play.uiCanvas.m_canvas!;
         Assert.Equal(Kestrel.UI.RenderMode.ScreenSpaceCamera, canvas.renderMode);
-        Assert.Same(play.uiCanvas.uiCamera!.cachedCamera, canvas.worldCamera);
+        Assert.Same(play.uiCanvas.m_uiCamera!.m_camera, canvas.worldCamera);
         Assert.Equal(1024f, CScreenUtility.CanvasWidth(), 2);
 
         // the stage's tagged camera is the play's camera, and its ground lies on "Field"
         var camera = CCameraUtility.GetCamera()!;
         Assert.Same(play.mainCamera, camera);
         Assert.Equal(GameBehaviour.currentStageScene, camera.sceneObject.scene);
-        Assert.Same(Camera.main, camera.cachedCamera);
+        Assert.Same(Camera.main, camera.m_camera);
         var ground = GameBehaviour.currentStageScene.GetRootObjects().Single(o => o.name == "Ground");
         Assert.Equal(CLayer.NameToLayer("Field"), ground.layer);
         Assert.True(ground.GetComponent<MeshRenderer>());
