@@ -145,6 +145,30 @@ public class CameraComponentTests
         Assert.Equal(1, offsetChanges);
     }
 
+    [Fact]
+    public void ARigsFramesAllocateNothingWhileItStandsOrMoves()
+    {
+        using var w = new TestWorld();
+        var rig = MakeRig(new Vector3(0f, 0f, -8f));
+        rig.onChange = c => { };
+        rig.FieldOfView();
+        rig.Zoom();
+        rig.Translate();
+        w.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        rig.FieldOfView().ON(30f, 100f);
+        rig.Zoom().ON(4f, 100f, 2f);
+        rig.Translate().ON(new Vector3(5f, 5f, 5f), 100f, 0f);
+        rig.Vibrate()!.ON(0.5f);
+        w.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A rig with an engine camera on itself and one on a child, both at 60°.</summary>
     static FieldOfViewBehaviour MakeFieldOfView(out Camera first, out Camera second)
     {
