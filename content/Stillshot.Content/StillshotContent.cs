@@ -191,17 +191,7 @@ public static partial class StillshotContent
         light.intensity = 1f;
         sun.transform.rotation = MathEx.Euler(40f, -35f + 30f * number, 0f);
 
-        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = look.sky;
-        camera.fieldOfView = StageCameraFieldOfView;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 300f;
-        camera.cullingMask = ~CUtility.ToMask(LayerOf("UI"));
-        cameraObject.transform.position = StageCameraPosition;
-        cameraObject.transform.LookAt(StageCameraTarget);
-        cameraObject.AddComponent<CameraBehaviour>();
+        StageCameraRig(look.sky);
 
         var ground = Shape(PrimitiveType.Plane, "Ground", new Vector3(0f, 0f, 20f), new Vector3(8f, 1f, 10f), look.ground);
         ground.layer = LayerOf("Field");
