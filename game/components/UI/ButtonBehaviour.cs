@@ -51,7 +51,8 @@ public class ButtonBehaviour : RectTransformBehaviour, IPointerDownHandler
     /// <summary>The click entry: nothing while input is off; else the button sound, then the action while enabled.</summary>
     public virtual void OnClick()
     {
-        if (!CPointer.bEnable) return;
+        // a derived button that forgot to unbind in its own end step must not act after it is gone
+        if (!this || !CPointer.bEnable) return;
         var sound = SoundControllerBase.Button;
         if (EngineObject.IsAlive(sound)) sound.ON(0f);
         if (enabled) Click();
