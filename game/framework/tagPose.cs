@@ -61,14 +61,14 @@ public class tagCameraPose : tagPose
 
 /// <summary>
 /// Reads a camera component's vertical field of view: its public float <c>fieldOfView</c> member.
-/// The one place that knows how a camera exposes it; point <see cref="read"/> at the engine's
-/// camera directly once there is one.
+/// The one place that knows how a camera exposes it: the engine's camera is read directly (the
+/// camera component's pose check runs every frame and must not allocate), other components by member.
 /// </summary>
 internal static class CameraLens
 {
     static readonly Dictionary<Type, Func<object, float>?> readers = new();
 
-    internal static Func<Component, float> read = ByMember;
+    internal static Func<Component, float> read = c => c is Camera camera ? camera.fieldOfView : ByMember(c);
 
     public static float FieldOfView(Component camera) => read(camera);
 

@@ -61,21 +61,33 @@ public class StartupTests
         Assert.True(listener.m_main_screen!.activeSelf);
         Assert.False(listener.m_play_screen!.activeSelf);
         Assert.Equal("SCORE 0", listener.m_score!.text);
-        Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<Kestrel.UI.Label>()!.text);
         // ... on real UI text of a camera canvas
         Assert.IsType<Kestrel.UI.Label>(listener.m_score.graphic);
         Assert.Equal("SCORE 0", listener.m_score.graphic!.text);
         Assert.Equal("LEVEL 1", listener.m_level.GetComponent<Kestrel.UI.Label>()!.text);
         var canvas = play.uiCanvas.m_canvas!;
         Assert.Equal(Kestrel.UI.RenderMode.ScreenSpaceCamera, canvas.renderMode);
-        Assert.Same(play.uiCanvas.uiCamera!.cachedCamera, canvas.worldCamera);
+        Assert.Same(play.uiCanvas.m_uiCamera!.m_camera, canvas.worldCamera);
         Assert.Equal(1024f, CScreenUtility.CanvasWidth(), 2);
+        // drawn through its own UI camera: orthographic, the "UI" layer only, clip -10..10, over the stage
+        var uiCamera = play.uiCanvas.m_uiCamera.m_camera!;
+        Assert.Equal(("Camera", true, 1 << CLayer.UI, -10f, 10f, 10f),
+            (uiCamera.name, uiCamera.orthographic, uiCamera.cullingMask, uiCamera.nearClipPlane, uiCamera.farClipPlane, uiCamera.depth));
+        Assert.Same(play.uiCanvas.transform, uiCamera.transform.parent);
+        Assert.Equal("SafeArea", play.uiCanvas.m_safeArea!.name);
+        Assert.Same(play.uiCanvas.transform, play.uiCanvas.m_safeArea.transform.parent);
+        Assert.Contains(play.uiCanvas, CanvasBehaviour.GetList());
 
-        // the stage's tagged camera is the play's camera, and its ground lies on "Field"
+        // the stage's camera rig tagged "MainCamera" is the play's camera, and its ground lies on "Field"
         var camera = CCameraUtility.GetCamera()!;
         Assert.Same(play.mainCamera, camera);
         Assert.Equal(GameBehaviour.currentStageScene, camera.sceneObject.scene);
-        Assert.Same(Camera.main, camera.cachedCamera);
+        Assert.Equal((StillshotContent.StageCameraRigName, Camera.MainCameraTag), (camera.name, camera.tag));
+        Assert.Same(Camera.main, camera.m_camera);
+        Assert.Same(camera.transform, camera.m_cameraTransform!.parent);
+        Assert.Equal(StillshotContent.StageCameraPosition, camera.GetPosition());
+        Assert.Equal(StillshotContent.StageCameraFieldOfView, camera.FieldOfView().Get());
         var ground = GameBehaviour.currentStageScene.GetRootObjects().Single(o => o.name == "Ground");
         Assert.Equal(CLayer.NameToLayer("Field"), ground.layer);
         Assert.True(ground.GetComponent<MeshRenderer>());
@@ -176,7 +188,7 @@ public class StartupTests
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));
         Assert.True(w.host.RunUntil(() => StageUp(buildIndex), 120));
         Assert.Equal(stored, GameBehaviour.stageIndex);
-        Assert.Equal("LEVEL " + (stored + 1), InterfaceEventListener.Instance!.m_level!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("LEVEL " + (stored + 1), InterfaceEventListener.Instance!.m_level!.GetComponent<Kestrel.UI.Label>()!.text);
     }
 
     [Fact]
