@@ -391,6 +391,8 @@ public class HouseAdManager : Behaviour
     {
         var m = Instance;
         if (!m || !EngineObject.IsAlive(video)) return;
+        // never the video of the game shown before: the player waits for this entry's file
+        video.url = "";
         if (!TryVideoAddress(entry.videoFileName, out var address)) return;
         m!.StartRoutine(DataManager.LoadCachedWebVideoRoutine(CacheFiles.PathFor(address), address, video, null));
     }

@@ -65,6 +65,17 @@ public sealed class CacheWorld : IDisposable
 
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
 
+    /// <summary>Clicks a UI element over two frames: down at its centre in the next frame, up in the one after.</summary>
+    public void Click(Component element)
+    {
+        var p = element.transform.position;
+        var at = new Vector2(p.X, p.Y);
+        int frame = engine.Time.frameCount;
+        host.platform.Enqueue(new InputEvent(frame + 1, InputEventKind.PointerDown, at));
+        host.platform.Enqueue(new InputEvent(frame + 2, InputEventKind.PointerUp, at));
+        Step(2);
+    }
+
     /// <summary>Runs frames, with a little real time between them for the transfers, until the condition holds.</summary>
     public void Pump(Func<bool> until, double seconds = 10, string what = "the condition")
     {
