@@ -37,6 +37,7 @@ public class HouseAdNative : Behaviour
 
     Routine? playVideoRoutine;
     bool videoDetached;
+    int videoSiblingIndex;
     static readonly WaitSecondsRealtime PollPrepared = new(0.2f);
 
     public override void OnCreate()
@@ -46,6 +47,7 @@ public class HouseAdNative : Behaviour
             var rect = video.sceneObject.rectTransform;
             if (EngineObject.IsAlive(rect)) initVideoPos = rect.anchoredPosition;
             initVideoScale = video.transform.localScale.X;
+            videoSiblingIndex = video.transform.GetSiblingIndex();
         }
         if (EngineObject.IsAlive(button)) button.onClick.AddListener(OnClickButton);
         HouseAdManager.LoadNativeDataEndAction += Init;
@@ -125,6 +127,8 @@ public class HouseAdNative : Behaviour
         videoDetached = false;
         if (!EngineObject.IsAlive(video) || !EngineObject.IsAlive(ad)) return;
         video.transform.SetParent(ad.transform, false);
+        // back in its place among its siblings, so what was drawn over it (the game's name) still is
+        video.transform.SetSiblingIndex(videoSiblingIndex);
         var rect = video.sceneObject.rectTransform;
         if (EngineObject.IsAlive(rect)) rect.anchoredPosition = initVideoPos;
     }
