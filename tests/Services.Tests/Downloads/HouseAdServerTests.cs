@@ -184,8 +184,10 @@ public class HouseAdServerTests
         Assert.Empty(w.log.Errors);
     }
 
-    [Fact]
-    public void An_unreadable_cached_file_is_removed_and_downloaded_again()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unreadable_cached_file_is_removed_and_downloaded_again(bool online)
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -195,7 +197,16 @@ public class HouseAdServerTests
         StoredSettings.SetInt("HouseAdNativeYear", 2025);
         StoredSettings.SetInt("HouseAdNativeMonth", 6);
         StoredSettings.SetInt("HouseAdNativeDay", 1);
+        w.Online = online;
         new HouseAdScene(server.Url(""), withPanel: false);
+        if (!online)
+        {
+            // the read at start fails: the data routine is started all the same and waits for the network
+            w.Step(3);
+            Assert.False(HouseAdManager.LoadedNativeData);
+            Assert.False(File.Exists(DataPath(w)));
+            w.Online = true;
+        }
         w.Pump(() => HouseAdManager.LoadedNativeData, what: "the data");
         Assert.Equal(new[] { "Boost One", "Boost Two" }, BoostNames);
         Assert.Equal(HouseAdTests.DataFile(), File.ReadAllText(DataPath(w)));

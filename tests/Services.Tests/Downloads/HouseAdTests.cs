@@ -108,6 +108,28 @@ public class HouseAdTests
         Assert.True(HouseAdManager.HaveToShowNativeNormal);
     }
 
+    [Fact]
+    public void The_stored_dates_start_at_the_release_date_and_keep_the_hour()
+    {
+        using var w = new CacheWorld();
+        w.Online = false;
+        new HouseAdScene("https://cdn.example", withPanel: false);   // released 2020-01-01 00:00
+        Assert.Equal(new DateTime(2020, 1, 1), HouseAdManager.LastUpdateHouseAdNative);
+        Assert.Equal(new DateTime(2020, 1, 1), HouseAdManager.LastUpdateHouseAdPopup);
+        HouseAdManager.UpdateLastHouseAdNativeDate(new DateTime(2025, 6, 1, 13, 45, 10));
+        HouseAdManager.UpdateLastHouseAdPopupDate(new DateTime(2024, 2, 29, 8, 0, 0));
+        Assert.Equal(new DateTime(2025, 6, 1, 13, 0, 0), HouseAdManager.LastUpdateHouseAdNative);
+        Assert.Equal(new DateTime(2024, 2, 29, 8, 0, 0), HouseAdManager.LastUpdateHouseAdPopup);
+        StoredSettings.SetInt("HouseAdNativeMonth", 13);
+        Assert.Equal(new DateTime(2020, 1, 1), HouseAdManager.LastUpdateHouseAdNative);
+        Assert.True(w.log.Contains("is not a date: the release date counts", LogLevel.Warning));
+
+        Assert.True(HouseAdManager.HouseAdPopupState);
+        HouseAdManager.HouseAdPopupState = false;
+        Assert.Equal(0, StoredSettings.GetInt("HouseAdPopupState", 1));
+        Assert.True(HouseAdManager.CheckAndroidVersion());   // no API level on the desktop
+    }
+
     // ---------------- rotation ----------------
 
     static HouseAdManager RotationManager(CacheWorld w, int defaultShowNum, int clickedShowNum)
