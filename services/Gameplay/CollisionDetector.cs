@@ -35,7 +35,7 @@ public class CollisionDetector : Behaviour
     /// <summary>The sphere's radius in local units (scaled by the object's world scale on x).</summary>
     public float radius;
     /// <summary>The layers that count (none by default).</summary>
-    public int layerMask;
+    public LayerMask layerMask;
     /// <summary>How many colliders one frame can report.</summary>
     public int resultLength = 5;
 

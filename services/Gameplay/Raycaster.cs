@@ -15,7 +15,7 @@ public class Raycaster : Behaviour
     public float length = 0.5f;
     public int resultSize = 5;
     /// <summary>The layers the ray hits (none by default).</summary>
-    public int mask;
+    public LayerMask mask;
 
     [NotCopied] public RaycastHit[] results = Array.Empty<RaycastHit>();
     int hitCount;
