@@ -9,7 +9,9 @@ namespace Stillshot;
 public class PlayBehaviourBase : FrameworkBehaviour
 {
     /// <summary>The live play behaviour; empty when none.</summary>
-    public static PlayBehaviour? This { get; private set; }
+    public static PlayBehaviour? This => current.Value;
+
+    static readonly CurrentInstance<PlayBehaviour> current = new();
 
     /// <summary>The scene-layer object the loader creates from the "Scene" template.</summary>
     [NotCopied] public Transform? layerScene;
@@ -18,16 +20,13 @@ public class PlayBehaviourBase : FrameworkBehaviour
     /// <summary>The play's main camera.</summary>
     public CameraBehaviour? mainCamera;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        This = this as PlayBehaviour;
-        base.OnCreate();
+        current.Claim(this as PlayBehaviour);
+        base.OnSetUp();
     }
 
-    public override void OnDestruct()
-    {
-        if (ReferenceEquals(This, this)) This = null;
-    }
+    public override void OnDestruct() => current.Release(this as PlayBehaviour);
 }
 
 /// <summary>The game's play behaviour.</summary>

@@ -13,10 +13,9 @@ public class CameraBehaviour : TransformBehaviour
     /// <summary>The engine camera: the first on this object or its active children at creation; empty when none.</summary>
     [NotCopied] public Camera? cachedCamera;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var camera = GetComponentInChildren<Camera>();
         cachedCamera = EngineObject.IsAlive(camera) ? camera : null;
         if (!EngineObject.IsAlive(camera)) return;
