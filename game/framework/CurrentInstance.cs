@@ -48,7 +48,8 @@ public sealed class CurrentInstance<T> : CurrentInstance where T : Behaviour
     /// <summary>Empties the slot, but only while it still names <paramref name="component"/>.</summary>
     public void Release(T? component)
     {
-        if (component != null && ReferenceEquals(value, component)) value = null;
+        // by reference: a component on its way out may already count as empty for ==
+        if (ReferenceEquals(value, component)) value = null;
     }
 
     internal override void Clear() => value = null;
