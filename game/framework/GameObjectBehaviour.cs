@@ -44,6 +44,9 @@ public class GameObjectBehaviour : Behaviour
     /// </summary>
     protected virtual void OnSetUp() { }
 
+    /// <summary>Whether the set-up step has run (for lazy accessors: <c>if (!IsSetUp) OnCreate();</c>).</summary>
+    protected bool IsSetUp => setUp;
+
     /// <summary>Fills the bases' caches; runs at every creation step until the component is created.</summary>
     private protected virtual void Cache()
     {
