@@ -37,14 +37,23 @@ public class ObjectManager : Behaviour
     {
         if (!Singleton.Register(ref instance, this)) return;
         objectPool = new Dictionary<string, InstanceSet>();
+        warnedFor = null;
     }
 
     public override void OnDestruct() => Singleton.Release(ref instance, this);
 
+    static Engine? warnedFor;
+
+    /// <summary>The registered manager; without one the first call of a run says so in the log (once, not every frame).</summary>
     static ObjectManager? Manager(string operation)
     {
         var manager = Instance;
-        if (!EngineObject.IsAlive(manager)) Log.Warning($"ObjectManager.{operation}: no object pool in the scene");
+        var engine = Engine.HasCurrent ? Engine.Current : null;
+        if (!EngineObject.IsAlive(manager) && !ReferenceEquals(warnedFor, engine))
+        {
+            warnedFor = engine;
+            Log.Warning($"ObjectManager.{operation}: no object pool in the scene; nothing is pooled");
+        }
         return manager;
     }
 

@@ -55,7 +55,7 @@ public class ChasingCameraDisplayTests
     }
 
     [DisplayFact]
-    public void The_chasing_rig_in_the_middle_of_a_blend_frames_its_target_with_billboards_facing_it()
+    public void TheChasingRigInTheMiddleOfABlendFramesItsTargetWithBillboardsFacingIt()
     {
         using var e = window.NewEngine();
         RenderSettings.ambientLight = new Color(0.4f, 0.4f, 0.4f);

@@ -57,7 +57,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void Without_a_network_every_show_closes_at_once_without_a_reward_and_the_banner_calls_do_nothing()
+    public void WithoutANetworkEveryShowClosesAtOnceWithoutARewardAndTheBannerCallsDoNothing()
     {
         using var w = new TestWorld();
         w.Step();
@@ -75,7 +75,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void An_interstitial_calls_back_in_the_frame_the_network_reports_it_closed()
+    public void AnInterstitialCallsBackInTheFrameTheNetworkReportsItClosed()
     {
         using var w = new TestWorld();
         var ads = Network();
@@ -110,7 +110,7 @@ public class AdManagerTests
 
     [Theory]
     [MemberData(nameof(RewardedCases))]
-    public void A_rewarded_advertisement_closes_before_it_rewards(int finishAfter, bool ready, bool rewarded)
+    public void ARewardedAdvertisementClosesBeforeItRewards(int finishAfter, bool ready, bool rewarded)
     {
         using var w = new TestWorld();
         var ads = Network();
@@ -128,7 +128,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void A_second_rewarded_advertisement_stops_the_first_wait_whose_callbacks_never_run()
+    public void ASecondRewardedAdvertisementStopsTheFirstWaitWhoseCallbacksNeverRun()
     {
         using var w = new TestWorld();
         var ads = Network();
@@ -144,7 +144,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void A_wait_ends_without_calling_back_when_the_network_goes_away()
+    public void AWaitEndsWithoutCallingBackWhenTheNetworkGoesAway()
     {
         using var w = new TestWorld();
         var ads = Network();
@@ -159,7 +159,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void The_banner_is_asked_for_once_a_second_until_it_is_ready_then_shown_and_hidden_on_request()
+    public void TheBannerIsAskedForOnceASecondUntilItIsReadyThenShownAndHiddenOnRequest()
     {
         using var w = new TestWorld();
         var ads = Network();
@@ -180,7 +180,7 @@ public class AdManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_flow_goes_to_the_log_only_when_the_network_asks_for_it(bool showFlow)
+    public void TheFlowGoesToTheLogOnlyWhenTheNetworkAsksForIt(bool showFlow)
     {
         using var w = new TestWorld();
         Network(showFlow);

@@ -37,7 +37,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void The_rig_starts_on_its_first_preset_and_its_camera_sits_behind_the_turned_pivot()
+    public void TheRigStartsOnItsFirstPresetAndItsCameraSitsBehindTheTurnedPivot()
     {
         using var w = new TestWorld();
         var rig = Rig(new Vector3(1, 0, 2));
@@ -54,7 +54,7 @@ public class ChasingCameraTests
     [InlineData(ChaseAxis.X | ChaseAxis.Y | ChaseAxis.Z, 4f, 6f, -3f)]
     [InlineData(ChaseAxis.X | ChaseAxis.Z, 4f, 0f, -3f)] // a target that jumps up does not lift the unit
     [InlineData(ChaseAxis.Y, 0f, 6f, 0f)]
-    public void The_unit_follows_its_target_on_the_chosen_axes(ChaseAxis axes, float x, float y, float z)
+    public void TheUnitFollowsItsTargetOnTheChosenAxes(ChaseAxis axes, float x, float y, float z)
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero);
@@ -69,7 +69,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void Presets_apply_at_once_by_index_name_or_record_and_bad_keys_change_nothing_with_a_log_line()
+    public void PresetsApplyAtOnceByIndexNameOrRecordAndBadKeysChangeNothingWithALogLine()
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero, Near_, Far);
@@ -97,7 +97,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void A_blend_runs_along_its_curve_from_the_frame_of_the_call_and_lands_exactly_on_the_preset()
+    public void ABlendRunsAlongItsCurveFromTheFrameOfTheCallAndLandsExactlyOnThePreset()
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero, Near_, Far);
@@ -119,7 +119,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void A_blend_of_time_zero_takes_the_rigs_time_a_new_blend_starts_where_the_last_got_to_and_an_immediate_change_stops_it()
+    public void ABlendOfTimeZeroTakesTheRigsTimeANewBlendStartsWhereTheLastGotToAndAnImmediateChangeStopsIt()
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero, Near_, Far);
@@ -142,7 +142,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void The_rig_glides_onto_a_new_target_while_that_target_moves_then_follows_it()
+    public void TheRigGlidesOntoANewTargetWhileThatTargetMovesThenFollowsIt()
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero);
@@ -172,7 +172,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void A_shake_fades_linearly_from_its_radius_to_nothing()
+    public void AShakeFadesLinearlyFromItsRadiusToNothing()
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero);
@@ -196,7 +196,7 @@ public class ChasingCameraTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)] // on scaled time a paused game keeps shaking
-    public void A_shake_on_real_time_ends_while_the_game_is_paused(bool realTime, bool ends)
+    public void AShakeOnRealTimeEndsWhileTheGameIsPaused(bool realTime, bool ends)
     {
         using var w = new TestWorld();
         var rig = Rig(Vector3.Zero);
@@ -208,7 +208,7 @@ public class ChasingCameraTests
     }
 
     [Fact]
-    public void Two_presets_of_one_name_are_reported_and_the_first_keeps_the_name()
+    public void TwoPresetsOfOneNameAreReportedAndTheFirstKeepsTheName()
     {
         using var w = new TestWorld();
         var twin = new ChasingCameraUnitValueInfo("Near", 9f, 9f, Vector3.Zero, Vector3.Zero);

@@ -57,7 +57,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void A_box_detector_reports_up_to_its_buffer_each_frame_on_its_layers_and_nothing_in_every_empty_frame()
+    public void ABoxDetectorReportsUpToItsBufferEachFrameOnItsLayersAndNothingInEveryEmptyFrame()
     {
         using var w = new TestWorld(dt: 0.02f);
         for (int i = 0; i < 7; i++) Box("crate" + i, new Vector3(-1.5f + 0.5f * i, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
@@ -92,7 +92,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void A_box_detector_turns_and_scales_with_its_object()
+    public void ABoxDetectorTurnsAndScalesWithItsObject()
     {
         using var w = new TestWorld(dt: 0.02f);
         Ball("along", new Vector3(1.2f, 0, -1.2f), 0.1f);  // on the turned box's long axis
@@ -107,7 +107,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void A_sphere_detector_sees_a_falling_body_arrive_and_the_event_carries_its_object()
+    public void ASphereDetectorSeesAFallingBodyArriveAndTheEventCarriesItsObject()
     {
         using var w = new TestWorld(dt: 0.02f);
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), Field); // not on the detector's layers
@@ -139,7 +139,7 @@ public class GameplayHelperTests
 
     [Theory]
     [MemberData(nameof(PointCases))]
-    public void Points_inside_a_collider_are_strictly_inside_and_inside_a_detector_bounds_included(Vector3 point, bool collider, bool flags, bool inside)
+    public void PointsInsideAColliderAreStrictlyInsideAndInsideADetectorBoundsIncluded(Vector3 point, bool collider, bool flags, bool inside)
     {
         using var w = new TestWorld();
         // a 1 × 2 × 2 box around (2, 1, 3): the detector at (2, 1, 2) with its centre one unit ahead
@@ -161,7 +161,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void The_detector_check_takes_its_offset_unturned_and_unscaled_while_the_flag_form_works_in_local_space()
+    public void TheDetectorCheckTakesItsOffsetUnturnedAndUnscaledWhileTheFlagFormWorksInLocalSpace()
     {
         using var w = new TestWorld();
         var o = new SceneObject("Detector");
@@ -195,7 +195,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void The_ray_caster_probes_below_every_frame_within_its_length_and_layers()
+    public void TheRayCasterProbesBelowEveryFrameWithinItsLengthAndLayers()
     {
         using var w = new TestWorld(dt: 0.02f);
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -226,7 +226,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void A_real_hit_at_the_world_origin_gives_its_surface_normal()
+    public void ARealHitAtTheWorldOriginGivesItsSurfaceNormal()
     {
         using var w = new TestWorld(dt: 0.02f);
         // a slope turned 30° about z whose top face passes through the origin
@@ -244,7 +244,7 @@ public class GameplayHelperTests
     // ---------------- goal flag ----------------
 
     [Fact]
-    public void The_goal_flag_holds_its_blocks_until_touched_then_blows_them_away_from_behind_it()
+    public void TheGoalFlagHoldsItsBlocksUntilTouchedThenBlowsThemAwayFromBehindIt()
     {
         using var w = new TestWorld(dt: 0.02f);
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
@@ -299,7 +299,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void The_goal_flags_try_out_holds_it_for_three_seconds_then_breaks_it()
+    public void TheGoalFlagsTryOutHoldsItForThreeSecondsThenBreaksIt()
     {
         using var w = new TestWorld(dt: 0.02f);
         var flagObject = new SceneObject("GoalFlag");
@@ -342,7 +342,7 @@ public class GameplayHelperTests
     [Theory]
     [InlineData(3, new[] { 0f, 20f, 40f })]
     [InlineData(3, new[] { 15f })] // columns without an entry are not lifted
-    public void The_grid_positioner_stacks_rows_and_lifts_each_column(int columns, float[] lifts)
+    public void TheGridPositionerStacksRowsAndLiftsEachColumn(int columns, float[] lifts)
     {
         using var w = new TestWorld();
         var (_, cells) = Grid(columns, 7, lifts);
@@ -357,7 +357,7 @@ public class GameplayHelperTests
     }
 
     [Fact]
-    public void A_single_column_grid_is_left_to_its_layout()
+    public void ASingleColumnGridIsLeftToItsLayout()
     {
         using var w = new TestWorld();
         var (grid, cells) = Grid(1, 3, 50f);
@@ -371,7 +371,7 @@ public class GameplayHelperTests
     // ---------------- billboards ----------------
 
     [Fact]
-    public void Billboards_face_the_same_way_as_the_main_camera_and_follow_it()
+    public void BillboardsFaceTheSameWayAsTheMainCameraAndFollowIt()
     {
         using var w = new TestWorld();
         var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };

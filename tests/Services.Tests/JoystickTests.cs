@@ -39,7 +39,7 @@ public class JoystickTests
         => w.host.platform.Enqueue(new InputEvent(frame, kind, new Vector2(x, y)));
 
     [Fact]
-    public void With_a_fixed_centre_the_press_point_is_the_centre_and_the_values_go_out_every_frame_with_the_base_and_knob_on_screen()
+    public void WithAFixedCentreThePressPointIsTheCentreAndTheValuesGoOutEveryFrameWithTheBaseAndKnobOnScreen()
     {
         using var w = new TestWorld((int)Width, 1920);
         var library = new LibraryScene();
@@ -89,7 +89,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void With_a_movable_centre_the_centre_follows_the_finger_back_and_past_half_the_radius()
+    public void WithAMovableCentreTheCentreFollowsTheFingerBackAndPastHalfTheRadius()
     {
         using var w = new TestWorld((int)Width, 1920);
         var stick = Stick(false);
@@ -125,7 +125,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_first_touch_drives_the_joystick_like_the_mouse()
+    public void TheFirstTouchDrivesTheJoystickLikeTheMouse()
     {
         using var w = new TestWorld((int)Width, 1920);
         var stick = Stick(true);

@@ -23,7 +23,7 @@ public class ObjectPoolTests
     static List<SceneObject> Pool(string name) => ObjectManager.objectPool[name].Instaces;
 
     [Fact]
-    public void A_pool_starts_with_two_copies_then_grows_by_one_whenever_a_pull_finds_it_empty()
+    public void APoolStartsWithTwoCopiesThenGrowsByOneWheneverAPullFindsItEmpty()
     {
         using var w = new TestWorld();
         var manager = Manager();
@@ -59,7 +59,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void Pushed_objects_wait_inactive_under_their_holder_and_are_handed_out_again_oldest_first()
+    public void PushedObjectsWaitInactiveUnderTheirHolderAndAreHandedOutAgainOldestFirst()
     {
         using var w = new TestWorld();
         Manager();
@@ -90,7 +90,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void An_object_goes_to_the_pool_of_its_current_name_which_is_made_when_absent()
+    public void AnObjectGoesToThePoolOfItsCurrentNameWhichIsMadeWhenAbsent()
     {
         using var w = new TestWorld();
         var manager = Manager();
@@ -110,7 +110,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void PushList_pushes_every_object_in_order_and_empties_the_list()
+    public void PushListPushesEveryObjectInOrderAndEmptiesTheList()
     {
         using var w = new TestWorld();
         Manager();
@@ -127,7 +127,7 @@ public class ObjectPoolTests
     [Theory]
     [InlineData(false, 1f, 0.5f)]
     [InlineData(true, 0f, 0.5f)] // real time goes on while the game is paused
-    public void ReservePush_gives_the_object_back_after_its_time_and_skips_one_destroyed_meanwhile(bool realTime, float timeScale, float seconds)
+    public void ReservePushGivesTheObjectBackAfterItsTimeAndSkipsOneDestroyedMeanwhile(bool realTime, float timeScale, float seconds)
     {
         using var w = new TestWorld();
         Manager();
@@ -149,7 +149,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_copy_destroyed_while_in_its_pool_is_never_handed_out()
+    public void ACopyDestroyedWhileInItsPoolIsNeverHandedOut()
     {
         using var w = new TestWorld();
         Manager();
@@ -163,7 +163,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void Without_a_pool_manager_a_pull_answers_empty_and_a_push_leaves_the_object_alone()
+    public void WithoutAPoolManagerAPullAnswersEmptyAndAPushLeavesTheObjectAlone()
     {
         using var w = new TestWorld();
         Assert.Null(ObjectManager.Pull(Template()));
@@ -173,6 +173,6 @@ public class ObjectPoolTests
         w.Step(2);
         Assert.True(o.activeSelf);
         Assert.Null(o.transform.parent);
-        Assert.True(w.log.Contains("no object pool"));
+        Assert.Single(w.log.Entries, e => e.Message.Contains("no object pool")); // said once, not at every call
     }
 }
