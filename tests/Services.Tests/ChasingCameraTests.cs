@@ -208,6 +208,31 @@ public class ChasingCameraTests
     }
 
     [Fact]
+    public void ARigWithoutItsChildrenOrWithAVanishedTargetKeepsRunningQuietly()
+    {
+        using var w = new TestWorld();
+        var bare = new SceneObject("Bare").AddComponent<ChasingCameraUnit>();
+        Assert.True(w.log.Contains("needs a pivot child", LogLevel.Warning));
+        bare.StartShake(0.2f, 1f);
+        bare.ChangeValueWithAnim((ushort)0, 0.2f);
+
+        var rig = Rig(Vector3.Zero);
+        var target = new SceneObject("Target");
+        target.transform.position = new Vector3(8, 0, 0);
+        w.Step();
+        rig.ChaseTargetWithAnim(target.transform, 1f);
+        w.Step(30);
+        EngineObject.Destroy(target); // gone in the middle of the glide (at the end of the next frame)
+        w.Step();
+        var reached = rig.transform.position;
+        Assert.InRange(reached.X, 3.9f, 4.5f);
+        w.Step(40);
+        Assert.Equal(reached, rig.transform.position);
+        Assert.Equal(Vector3.Zero, rig.offsetFromTarget);
+        Assert.Empty(w.log.Errors);
+    }
+
+    [Fact]
     public void TwoPresetsOfOneNameAreReportedAndTheFirstKeepsTheName()
     {
         using var w = new TestWorld();

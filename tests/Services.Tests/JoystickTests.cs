@@ -125,6 +125,24 @@ public class JoystickTests
     }
 
     [Fact]
+    public void AJoystickOfRadiusZeroCountsAnyPullAsFullInsteadOfDividingByZero()
+    {
+        using var w = new TestWorld((int)Width, 1920);
+        var o = new SceneObject("Joystick");
+        o.SetActive(false);
+        var stick = o.AddComponent<JoystickInputManager>();
+        stick.radius = 0f;
+        o.SetActive(true);
+        Pointer(w, 1, InputEventKind.PointerDown, 500, 900);
+        Pointer(w, 2, InputEventKind.PointerMove, 503, 900);
+        w.Step();
+        Assert.Equal(0f, stick.Force);
+        w.Step();
+        Assert.Equal(1f, stick.Force);
+        Near(Vector3.UnitX, stick.Direction);
+    }
+
+    [Fact]
     public void TheFirstTouchDrivesTheJoystickLikeTheMouse()
     {
         using var w = new TestWorld((int)Width, 1920);
