@@ -9,7 +9,8 @@ namespace Quillworks;
 public partial class DataManager
 {
     /// <summary>Largest downloaded text accepted (version and data files are a few kilobytes); a longer answer counts as a failed download.</summary>
-    public static long MaxTextBytes = 1024 * 1024;
+    public static long MaxTextBytes = DefaultMaxTextBytes;
+    public const long DefaultMaxTextBytes = 1024 * 1024;
 
     /// <summary>Requests a text download makes before it gives up (the first and ten more).</summary>
     public const int TextAttempts = 11;

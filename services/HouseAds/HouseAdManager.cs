@@ -68,6 +68,21 @@ public class HouseAdManager : Behaviour
     Routine? dataRoutine;
     static readonly WaitSecondsRealtime OneRealSecond = new(1f);
 
+    /// <summary>The class-wide state as a new process has it (for a fresh engine in the same process).</summary>
+    public static void ResetClassState()
+    {
+        NativeBoostDatas = new List<HouseAdNativeData>();
+        NativeNormalDatas = new List<HouseAdNativeData>();
+        HaveToShowNativeBoost = HaveToShowNativeNormal = false;
+        LoadedNativeData = false;
+        NativeVideoFolderUrl = "";
+        nativeUpdateDate = default;
+        ExistNotInstalledNativeVideo = ExistNotInstalledNativeImage = false;
+        LoadNativeDataEndAction = null;
+        PackageInstalled = DeviceManager.IsPackageInstalled;
+        DataManager.MaxTextBytes = DataManager.DefaultMaxTextBytes;
+    }
+
     // ---------------- lifecycle ----------------
 
     public override void OnCreate()

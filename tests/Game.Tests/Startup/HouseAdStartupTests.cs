@@ -8,7 +8,7 @@ namespace Stillshot.Tests.Startup;
 public class HouseAdStartupTests
 {
     [Fact]
-    public void Without_a_network_the_house_ads_wait_harmlessly_and_their_panel_shows_its_loading_card()
+    public void WithoutANetworkTheHouseAdsWaitHarmlesslyAndTheirPanelShowsItsLoadingCard()
     {
         using var w = new TestWorld(StillshotContent.Create());
         var services = w.engine.GetModule<PlatformServices>();

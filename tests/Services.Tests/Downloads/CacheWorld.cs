@@ -101,17 +101,7 @@ public sealed class CacheWorld : IDisposable
             .Where(f => !AppPaths.IsInside(Cache, f) && !AppPaths.IsInside(Data, f))
             .ToList();
 
-    public static void ResetHouseAds()
-    {
-        HouseAdManager.LoadNativeDataEndAction = null;
-        HouseAdManager.PackageInstalled = DeviceManager.IsPackageInstalled;
-        HouseAdManager.NativeBoostDatas = new();
-        HouseAdManager.NativeNormalDatas = new();
-        HouseAdManager.HaveToShowNativeBoost = HouseAdManager.HaveToShowNativeNormal = false;
-        HouseAdManager.LoadedNativeData = false;
-        HouseAdManager.NativeVideoFolderUrl = "";
-        DataManager.MaxTextBytes = 1024 * 1024;
-    }
+    public static void ResetHouseAds() => HouseAdManager.ResetClassState();
 
     public void Dispose()
     {

@@ -17,7 +17,7 @@ public class DataManagerTests
 
     [Theory]
     [MemberData(nameof(VersionDates))]
-    public void A_version_date_is_read_from_the_first_cell_in_either_form_and_anything_else_fails_cleanly(string text, DateTime? expected)
+    public void AVersionDateIsReadFromTheFirstCellInEitherFormAndAnythingElseFailsCleanly(string text, DateTime? expected)
     {
         Assert.Equal(expected.HasValue, DataManager.TryGetDateTime(text, out var date));
         if (expected is DateTime when)
@@ -29,7 +29,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_comma_list_gives_its_integers_and_a_bad_piece_fails()
+    public void ACommaListGivesItsIntegersAndABadPieceFails()
     {
         Assert.Empty(DataManager.StringToIntList(""));
         Assert.Equal(new[] { 3, 0, 12 }, DataManager.StringToIntList("3,0,12"));
@@ -46,11 +46,11 @@ public class DataManagerTests
     [InlineData("SPHERE", Shape.Sphere)]
     [InlineData("cylinder", Shape.Box)]
     [InlineData("", Shape.Box)]
-    public void An_enumeration_name_matches_ignoring_case_and_blanks_and_no_match_gives_the_first_declared(string text, Shape expected)
+    public void AnEnumerationNameMatchesIgnoringCaseAndBlanksAndNoMatchGivesTheFirstDeclared(string text, Shape expected)
         => Assert.Equal(expected, DataManager.GetEnumFromString<Shape>(text));
 
     [Fact]
-    public void A_type_that_is_no_enumeration_is_an_argument_error()
+    public void ATypeThatIsNoEnumerationIsAnArgumentError()
     {
         var ex = Assert.Throws<ArgumentException>(() => DataManager.GetEnumFromString<int>("1"));
         Assert.Equal("T must be an enumerated type", ex.Message);
@@ -60,11 +60,11 @@ public class DataManagerTests
     [InlineData("https://host/videos/clip.mp4", "clip.mp4")]
     [InlineData("https://host/videos/", "")]
     [InlineData("clip.mp4", "clip.mp4")]
-    public void The_file_name_of_an_address_is_its_last_segment(string address, string expected)
+    public void TheFileNameOfAnAddressIsItsLastSegment(string address, string expected)
         => Assert.Equal(expected, DataManager.GetFileNameFromUrl(address));
 
     [Fact]
-    public void Creating_a_files_folder_keeps_a_folder_that_has_the_files_name()
+    public void CreatingAFilesFolderKeepsAFolderThatHasTheFilesName()
     {
         var root = Directory.CreateTempSubdirectory("quillworks-folder-").FullName.Replace('\\', '/');
         try
@@ -81,7 +81,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void Lowering_the_brightness_keeps_hue_and_saturation_and_makes_the_colour_opaque()
+    public void LoweringTheBrightnessKeepsHueAndSaturationAndMakesTheColourOpaque()
     {
         var c = new Color(0.8f, 0.4f, 0.2f, 0.3f);
         var half = DataManager.ConvertColorValueInHalf(c);
@@ -105,7 +105,7 @@ public class DataManagerTests
 
     [Theory]
     [MemberData(nameof(PictureStarts))]
-    public void Only_a_png_or_jfif_start_counts_as_a_picture(byte[] bytes, bool expected)
+    public void OnlyAPngOrJfifStartCountsAsAPicture(byte[] bytes, bool expected)
     {
         using var log = new LogCapture();
         Assert.Equal(expected, DataManager.CheckPngFile(bytes));
@@ -113,7 +113,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_text_resource_is_read_and_a_missing_or_empty_one_gives_empty_text_and_an_error()
+    public void ATextResourceIsReadAndAMissingOrEmptyOneGivesEmptyTextAndAnError()
     {
         var content = new ContentCatalog();
         content.Add("Data/names", new TextAsset("names", "Ann\nBo"));
@@ -139,7 +139,7 @@ public class CacheFileTests
     [InlineData("https://host/videos/clip.exe", "")]
     [InlineData("https://host/videos/../../etc/passwd", "")]
     [InlineData("https://host/a%2F..%2F..%2Fb.png", ".png")]
-    public void A_cached_name_is_a_hash_of_the_address_with_an_allowed_extension(string address, string extension)
+    public void ACachedNameIsAHashOfTheAddressWithAnAllowedExtension(string address, string extension)
     {
         var name = CacheFiles.NameFor(address);
         Assert.Matches("^[0-9a-f]{64}(\\.[a-z0-9]+)?$", name);
@@ -156,7 +156,7 @@ public class CacheFileTests
     [InlineData(".", "")]
     [InlineData("/", "")]
     [InlineData("", "")]
-    public void A_reduced_file_name_keeps_only_safe_characters_and_refuses_dots_alone(string name, string expected)
+    public void AReducedFileNameKeepsOnlySafeCharactersAndRefusesDotsAlone(string name, string expected)
         => Assert.Equal(expected, CacheFiles.SafeFileName(name));
 
     [Theory]
@@ -169,11 +169,11 @@ public class CacheFileTests
     [InlineData("https://host/x\n--flag", false)]
     [InlineData("http:///nohost", false)]
     [InlineData("", false)]
-    public void Only_absolute_http_and_https_addresses_count_as_web_addresses(string address, bool expected)
+    public void OnlyAbsoluteHttpAndHttpsAddressesCountAsWebAddresses(string address, bool expected)
         => Assert.Equal(expected, CacheFiles.IsWebAddress(address));
 
     [Fact]
-    public void Cached_files_are_written_whole_and_only_inside_the_cache()
+    public void CachedFilesAreWrittenWholeAndOnlyInsideTheCache()
     {
         using var w = new CacheWorld();
         var inside = Path.Combine(w.Cache, "sub", "file.txt");

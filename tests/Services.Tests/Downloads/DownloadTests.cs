@@ -9,7 +9,7 @@ public class DownloadTests
     static DataManager NewDataManager() => new SceneObject("Data", typeof(DataManager)).GetComponent<DataManager>()!;
 
     [Fact]
-    public void Cached_text_is_downloaded_once_and_the_next_start_reads_it_from_the_cache_without_a_network()
+    public void CachedTextIsDownloadedOnceAndTheNextStartReadsItFromTheCacheWithoutANetwork()
     {
         using var w = new CacheWorld();
         var path = Path.Combine(w.Cache, "texts", "notes.txt");
@@ -36,7 +36,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_cached_text_path_outside_the_cache_reads_and_writes_nothing()
+    public void ACachedTextPathOutsideTheCacheReadsAndWritesNothing()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -56,7 +56,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void An_oversize_text_ends_the_download_at_once_and_nothing_is_kept()
+    public void AnOversizeTextEndsTheDownloadAtOnceAndNothingIsKept()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -73,7 +73,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_failing_text_download_is_asked_eleven_times_then_given_up()
+    public void AFailingTextDownloadIsAskedElevenTimesThenGivenUp()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -97,7 +97,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_text_download_that_stalls_mid_body_ends_by_the_idle_time_out_and_is_asked_again()
+    public void ATextDownloadThatStallsMidBodyEndsByTheIdleTimeOutAndIsAskedAgain()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -122,7 +122,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_picture_is_downloaded_and_cached_and_a_cached_file_that_is_no_picture_is_fetched_again()
+    public void APictureIsDownloadedAndCachedAndACachedFileThatIsNoPictureIsFetchedAgain()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -147,7 +147,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_video_is_downloaded_into_the_cache_under_its_hashed_name_and_played_from_there()
+    public void AVideoIsDownloadedIntoTheCacheUnderItsHashedNameAndPlayedFromThere()
     {
         using var w = new CacheWorld();
         var player = SceneObject.CreateUi("Video", typeof(VideoPlayer)).GetComponent<VideoPlayer>()!;
@@ -184,7 +184,7 @@ public class DownloadTests
     }
 
     [Fact]
-    public void A_video_download_that_stalls_ends_by_the_idle_time_out_leaves_no_file_and_is_asked_again()
+    public void AVideoDownloadThatStallsEndsByTheIdleTimeOutLeavesNoFileAndIsAskedAgain()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -211,7 +211,7 @@ public class DownloadTests
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("videos/clip.mp4")]
-    public void A_video_or_picture_that_is_not_on_a_web_address_is_not_loaded(string address)
+    public void AVideoOrPictureThatIsNotOnAWebAddressIsNotLoaded(string address)
     {
         using var w = new CacheWorld();
         NewDataManager();

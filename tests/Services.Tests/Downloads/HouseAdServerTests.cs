@@ -16,7 +16,7 @@ public class HouseAdServerTests
     static string Details(string package) => HouseAdManager.DefaultStoreDetailsAddress + package;
 
     [Fact]
-    public void The_panel_shows_the_promoted_game_with_its_cached_video_and_the_next_start_reads_the_cache_offline()
+    public void ThePanelShowsThePromotedGameWithItsCachedVideoAndTheNextStartReadsTheCacheOffline()
     {
         using var w = new CacheWorld();
         string domain, videoUrl;
@@ -68,7 +68,7 @@ public class HouseAdServerTests
     }
 
     [Fact]
-    public void A_hostile_data_file_can_neither_write_outside_the_cache_nor_open_anything_but_web_pages()
+    public void AHostileDataFileCanNeitherWriteOutsideTheCacheNorOpenAnythingButWebPages()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -104,7 +104,7 @@ public class HouseAdServerTests
     }
 
     [Fact]
-    public void A_cached_data_file_is_kept_while_the_servers_version_is_not_newer_and_fetched_again_when_it_is()
+    public void ACachedDataFileIsKeptWhileTheServersVersionIsNotNewerAndFetchedAgainWhenItIs()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -136,7 +136,7 @@ public class HouseAdServerTests
     }
 
     [Fact]
-    public void A_data_download_that_stalls_ends_by_the_idle_time_out_and_stores_no_new_date()
+    public void ADataDownloadThatStallsEndsByTheIdleTimeOutAndStoresNoNewDate()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -159,7 +159,7 @@ public class HouseAdServerTests
     [InlineData("oversize data")]
     [InlineData("not a data file")]
     [InlineData("bad version")]
-    public void A_broken_answer_ends_the_data_routine_with_a_log_line_and_keeps_nothing(string kind)
+    public void ABrokenAnswerEndsTheDataRoutineWithALogLineAndKeepsNothing(string kind)
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -187,7 +187,7 @@ public class HouseAdServerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_unreadable_cached_file_is_removed_and_downloaded_again(bool online)
+    public void AnUnreadableCachedFileIsRemovedAndDownloadedAgain(bool online)
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -214,7 +214,7 @@ public class HouseAdServerTests
     }
 
     [Fact]
-    public void A_start_without_network_then_the_data_routine_read_the_cache_twice_without_doubling_the_rows()
+    public void AStartWithoutNetworkThenTheDataRoutineReadTheCacheTwiceWithoutDoublingTheRows()
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();
@@ -253,7 +253,7 @@ public class HouseAdServerTests
 
     [Theory]
     [MemberData(nameof(ServedFiles))]
-    public void Served_files_with_usual_line_ends_and_short_lines_read_completely_and_again_from_the_cache(string kind, string file, string[] normal)
+    public void ServedFilesWithUsualLineEndsAndShortLinesReadCompletelyAndAgainFromTheCache(string kind, string file, string[] normal)
     {
         using var w = new CacheWorld();
         using var server = new ContentServer();

@@ -48,7 +48,7 @@ public class HouseAdTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void The_data_file_reads_its_two_sections_whatever_its_line_ends(string kind, string text, string[] boost, string[] normal)
+    public void TheDataFileReadsItsTwoSectionsWhateverItsLineEnds(string kind, string text, string[] boost, string[] normal)
     {
         using var w = new CacheWorld();
         Assert.True(HouseAdManager.LoadNativeDatas(text), kind);
@@ -68,7 +68,7 @@ public class HouseAdTests
     [InlineData("")]
     [InlineData("<html><body>Sign in to the network</body></html>")]
     [InlineData("\n\n")]
-    public void A_text_without_the_video_folder_line_is_refused_and_the_lists_keep_what_they_held(string text)
+    public void ATextWithoutTheVideoFolderLineIsRefusedAndTheListsKeepWhatTheyHeld(string text)
     {
         using var w = new CacheWorld();
         Assert.True(HouseAdManager.LoadNativeDatas(DataFile()));
@@ -79,7 +79,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void Package_names_get_the_prefix_and_store_links_that_are_not_web_addresses_become_the_stores_page()
+    public void PackageNamesGetThePrefixAndStoreLinksThatAreNotWebAddressesBecomeTheStoresPage()
     {
         using var w = new CacheWorld();
         HouseAdManager.LoadNativeDatas(DataFile());
@@ -98,7 +98,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void Installed_games_are_marked_and_a_section_with_every_game_installed_is_not_shown()
+    public void InstalledGamesAreMarkedAndASectionWithEveryGameInstalledIsNotShown()
     {
         using var w = new CacheWorld();
         HouseAdManager.PackageInstalled = p => p.Contains("boost");
@@ -109,7 +109,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void The_stored_dates_start_at_the_release_date_and_keep_the_hour()
+    public void TheStoredDatesStartAtTheReleaseDateAndKeepTheHour()
     {
         using var w = new CacheWorld();
         w.Online = false;
@@ -178,7 +178,7 @@ public class HouseAdTests
 
     [Theory]
     [MemberData(nameof(Rotations))]
-    public void An_entry_is_shown_default_show_num_times_then_the_next_one_not_installed_follows(bool[] installed, int[] expected)
+    public void AnEntryIsShownDefaultShowNumTimesThenTheNextOneNotInstalledFollows(bool[] installed, int[] expected)
     {
         using var w = new CacheWorld();
         RotationManager(w, 3, 1);
@@ -188,7 +188,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void After_a_click_the_rotation_moves_on_after_clicked_show_num_showings()
+    public void AfterAClickTheRotationMovesOnAfterClickedShowNumShowings()
     {
         using var w = new CacheWorld();
         RotationManager(w, 5, 2);
@@ -201,7 +201,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void The_rotation_state_lives_in_the_stored_settings_and_survives_a_restart()
+    public void TheRotationStateLivesInTheStoredSettingsAndSurvivesARestart()
     {
         using var w = new CacheWorld();
         RotationManager(w, 3, 1);
@@ -216,7 +216,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void Boost_games_come_first_while_one_is_not_installed_and_the_normal_list_serves_otherwise()
+    public void BoostGamesComeFirstWhileOneIsNotInstalledAndTheNormalListServesOtherwise()
     {
         using var w = new CacheWorld();
         RotationManager(w, 1, 1);
@@ -238,7 +238,7 @@ public class HouseAdTests
     [Theory]
     [InlineData(7, 0)]
     [InlineData(-2, 0)]
-    public void A_stored_index_beyond_the_list_moves_on_from_before_the_first_entry(int stored, int expected)
+    public void AStoredIndexBeyondTheListMovesOnFromBeforeTheFirstEntry(int stored, int expected)
     {
         using var w = new CacheWorld();
         RotationManager(w, 3, 1);
@@ -256,7 +256,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void With_no_entries_or_every_entry_installed_the_choice_changes_nothing()
+    public void WithNoEntriesOrEveryEntryInstalledTheChoiceChangesNothing()
     {
         using var w = new CacheWorld();
         RotationManager(w, 3, 1);
@@ -274,7 +274,7 @@ public class HouseAdTests
     // ---------------- the panel ----------------
 
     [Fact]
-    public void With_every_game_installed_the_panel_switches_itself_off()
+    public void WithEveryGameInstalledThePanelSwitchesItselfOff()
     {
         using var w = new CacheWorld();
         w.Online = false;
@@ -287,7 +287,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void Before_the_data_arrived_the_panel_shows_its_loading_picture_and_a_click_does_nothing()
+    public void BeforeTheDataArrivedThePanelShowsItsLoadingPictureAndAClickDoesNothing()
     {
         using var w = new CacheWorld();
         w.Online = false;
@@ -305,7 +305,7 @@ public class HouseAdTests
     }
 
     [Fact]
-    public void A_shown_panel_names_the_game_counts_the_showing_and_opens_the_checked_store_link()
+    public void AShownPanelNamesTheGameCountsTheShowingAndOpensTheCheckedStoreLink()
     {
         using var w = new CacheWorld();
         w.Online = false;
