@@ -51,7 +51,8 @@ public partial class DataManager
             Log.Warning($"LoadCachedWebText: '{localPath}' is not inside the cache folder '{CacheFiles.Folder}', nothing is loaded");
             yield break;
         }
-        if (File.Exists(localPath))
+        // an empty file counts as none: it is downloaded again
+        if (CacheFiles.Has(localPath))
         {
             var cached = CacheFiles.ReadText(localPath);
             if (cached != null)

@@ -25,6 +25,14 @@ public class DownloadTests
             Assert.Equal("first line\r\nsecond\n", buffer.ToString());
             Assert.Equal("first line\r\nsecond\n", File.ReadAllText(path));
             Assert.Equal(1, server.Hits("/notes.txt"));
+
+            // an empty cached file counts as none
+            var empty = Path.Combine(w.Cache, "empty.txt");
+            File.WriteAllText(empty, "");
+            var refill = new StringBuilder();
+            DataManager.LoadCachedWebText(refill, empty, url);
+            w.Pump(() => new FileInfo(empty).Length > 0, what: "the refilled file");
+            Assert.Equal("first line\r\nsecond\n", refill.ToString());
         }
 
         w.Restart();
