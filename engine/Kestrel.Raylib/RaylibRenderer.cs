@@ -98,7 +98,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         frame++;
         stats = default;
         drawingEngine = engine;
-        var world = RenderWorld.Of(engine);
+        var world = RenderModule.Of(engine);
         // start from black: with no camera clearing the screen (or none at all) the last frames would show through
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -115,7 +115,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         world.lastFrame = stats;
     }
 
-    void DrawCamera(RenderWorld world, Camera cam, int screenWidth, int screenHeight)
+    void DrawCamera(RenderModule world, Camera cam, int screenWidth, int screenHeight)
     {
         int tw = screenWidth, th = screenHeight;
         var target = cam.targetTexture;
@@ -191,7 +191,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>The camera's view in OpenGL's eye space: the engine's view, then z mirrored (the one mirror of the renderer).</summary>
     internal static Matrix4x4 ViewMatrix(Camera cam) => cam.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    void SetLights(RenderWorld world)
+    void SetLights(RenderModule world)
     {
         var sun = world.MainLight;
         var dir = sun != null ? MathEx.Normalize(sun.direction) : new Vector3(0, -1, 0);

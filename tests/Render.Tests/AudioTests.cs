@@ -74,7 +74,7 @@ public class AudioTests
     public void SourcesPlayLoopOverlapAndStopOnTheNullBackend()
     {
         using var w = new TestWorld();
-        var backend = (NullAudioBackend)AudioSystem.Current.backend;
+        var backend = (NullAudioBackend)AudioModule.Current.backend;
         var o = new SceneObject("speaker");
         var src = o.AddComponent<AudioSource>();
         src.clip = Tone(0.5f);
@@ -110,7 +110,7 @@ public class AudioTests
     public void PlayOnAwakeDisablingAndListenerVolume()
     {
         using var w = new TestWorld();
-        var backend = (NullAudioBackend)AudioSystem.Current.backend;
+        var backend = (NullAudioBackend)AudioModule.Current.backend;
         var o = new SceneObject("music");
         o.SetActive(false);
         var src = o.AddComponent<AudioSource>();

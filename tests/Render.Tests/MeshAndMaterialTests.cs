@@ -138,7 +138,7 @@ public class MeshAndMaterialTests
     public void RenderersJoinAndLeaveTheDrawListWithTheirObject()
     {
         using var w = new TestWorld();
-        var world = RenderWorld.Of(w.engine);
+        var world = RenderModule.Of(w.engine);
         var a = Primitives.CreateObject(PrimitiveType.Sphere);
         var b = Primitives.CreateObject(PrimitiveType.Cube);
         Assert.Equal(2, world.Renderers.Count);

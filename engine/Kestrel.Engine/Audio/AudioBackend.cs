@@ -115,14 +115,14 @@ public sealed class NullAudioBackend : IAudioBackend
 /// The engine's sound module: owns the backend (the platform's when it offers one, else the null
 /// backend), the listener's master volume and pause, and updates voices once per frame.
 /// </summary>
-public sealed class AudioSystem : EngineModule
+public sealed class AudioModule : EngineModule
 {
     IAudioBackend? _backend;
     float _volume = 1f;
     bool _paused;
     internal readonly List<AudioSource> sources = new();
 
-    public static AudioSystem Current => Engine.Current.GetModule<AudioSystem>();
+    public static AudioModule Current => Engine.Current.GetModule<AudioModule>();
 
     /// <summary>The backend in use (made on first use).</summary>
     public IAudioBackend backend

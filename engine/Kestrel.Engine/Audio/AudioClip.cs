@@ -70,7 +70,7 @@ public sealed class AudioClip : Asset
     internal override void RequestDestroy()
     {
         base.RequestDestroy();
-        if (backendData != null && Engine.HasCurrent) Engine.Current.GetModule<AudioSystem>().Release(this);
+        if (backendData != null && Engine.HasCurrent) Engine.Current.GetModule<AudioModule>().Release(this);
     }
 
     // ---------------- decoding ----------------

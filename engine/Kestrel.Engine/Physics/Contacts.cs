@@ -15,7 +15,7 @@ namespace Kestrel;
 // not see (anything with a trigger, kinematic against static or kinematic) are found after each
 // step by querying the tree around every trigger and kinematic collider and testing the shapes.
 // A pair is reported when it first touches and when neither source sees it any more.
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsModule
 {
     internal sealed class PairRecord
     {

@@ -9,7 +9,7 @@ namespace Kestrel;
 // not hit it. Mesh triangles are tested here (edges included, front sides only unless
 // queriesHitBackfaces) rather than by Jitter2, whose triangle test leaves out the edges: a ray
 // straight down a shared diagonal would otherwise fall through the ground.
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsModule
 {
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;

@@ -7,7 +7,7 @@ using JWorld = Jitter2.World;
 
 namespace Kestrel;
 
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsModule
 {
     static int warmedUp;
 

@@ -8,7 +8,7 @@ namespace Kestrel;
 /// addresses with a host, and mailto addresses, are accepted; anything else is refused with a
 /// warning. The address is normalised (escaped) and given to <c>xdg-open</c> as its single
 /// argument: no shell ever sees it. In headless runs and tests nothing is started: the address
-/// is only recorded in <see cref="PlatformServices.openedAddresses"/>.
+/// is only recorded in <see cref="StandInsModule.openedAddresses"/>.
 /// </summary>
 public static class AddressOpener
 {
@@ -61,7 +61,7 @@ public static class AddressOpener
             Log.Warning($"Not opening '{address}': {reason}");
             return false;
         }
-        var services = Engine.Current.GetModule<PlatformServices>();
+        var services = Engine.Current.GetModule<StandInsModule>();
         services.openedAddresses.Add(normalized);
         if (!services.ShouldLaunch)
         {

@@ -16,7 +16,7 @@ public sealed class AndroidException : Exception
 
 /// <summary>
 /// An object on the Android side, reached through the engine's bridge. On the desktop there is
-/// no Android runtime: every call is recorded in <see cref="PlatformServices.androidCalls"/> and
+/// no Android runtime: every call is recorded in <see cref="StandInsModule.androidCalls"/> and
 /// answers a neutral value (false, 0, "", an empty array, or another stand-in object), so code
 /// written for the device runs and never throws. One case is served for real: "vibrate" on the
 /// object that "getSystemService" answers for "vibrator" goes to <see cref="Vibration"/>.
@@ -48,7 +48,7 @@ public class AndroidObject : IDisposable
     {
         args ??= Array.Empty<object?>();
         var call = new AndroidCall(kind, className, member ?? "", args);
-        var services = Engine.Current.GetModule<PlatformServices>();
+        var services = Engine.Current.GetModule<StandInsModule>();
         services.androidCalls.Add(call);
 
         if (role == "vibrator" && member == "vibrate" && args.Length > 0 && ToMilliseconds(args[0]) is long ms)
@@ -97,20 +97,20 @@ public sealed class AndroidClass : AndroidObject
     /// <summary>Looks up a class by its fully qualified name (recorded; every name is "found" on the desktop).</summary>
     public AndroidClass(string className) : base(className ?? "")
     {
-        Engine.Current.GetModule<PlatformServices>().androidCalls.Add(new AndroidCall(AndroidCallKind.FindClass, this.className, "", Array.Empty<object?>()));
+        Engine.Current.GetModule<StandInsModule>().androidCalls.Add(new AndroidCall(AndroidCallKind.FindClass, this.className, "", Array.Empty<object?>()));
     }
 }
 
 /// <summary>
 /// The device's vibrator on the desktop: a vibration is written to the log with its duration,
-/// recorded, and handed to <see cref="PlatformServices.vibrationShake"/> (a short camera shake)
+/// recorded, and handed to <see cref="StandInsModule.vibrationShake"/> (a short camera shake)
 /// when one is set. It always returns normally.
 /// </summary>
 public static class Vibration
 {
     public static void Vibrate(long milliseconds)
     {
-        var services = Engine.Current.GetModule<PlatformServices>();
+        var services = Engine.Current.GetModule<StandInsModule>();
         services.vibrations.Add(milliseconds);
         Log.Info($"Vibrate {milliseconds} ms");
         var shake = services.vibrationShake;

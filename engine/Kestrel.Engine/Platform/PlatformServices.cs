@@ -5,9 +5,9 @@ namespace Kestrel;
 /// <summary>
 /// Per-engine state of the desktop stand-ins for device services: what they recorded, the
 /// switches tests use, the publisher SDK's ready notification and the video players waiting to
-/// be prepared. Obtain it with <c>Engine.Current.GetModule&lt;PlatformServices&gt;()</c>.
+/// be prepared. Obtain it with <c>Engine.Current.GetModule&lt;StandInsModule&gt;()</c>.
 /// </summary>
-public sealed class PlatformServices : EngineModule
+public sealed class StandInsModule : EngineModule
 {
     // ---- network ----
 

@@ -4,22 +4,22 @@ namespace Kestrel;
 /// The publisher's SDK (advertisements, analytics, remote configuration) on the desktop: there is
 /// no service behind it. <see cref="Init"/> succeeds, and the ready listeners are called on the
 /// main thread at the start of the next frame (never inside the call), unless
-/// <see cref="PlatformServices.suppressSdkReady"/> is set, in which case they never are. Level
-/// notifications are only written to the log (and kept in <see cref="PlatformServices.sdkEvents"/>).
+/// <see cref="StandInsModule.suppressSdkReady"/> is set, in which case they never are. Level
+/// notifications are only written to the log (and kept in <see cref="StandInsModule.sdkEvents"/>).
 /// </summary>
 public sealed class PublisherSdk
 {
     readonly List<Action> readyListeners = new();
-    readonly PlatformServices services;
+    readonly StandInsModule services;
 
-    PublisherSdk(PlatformServices services) { this.services = services; }
+    PublisherSdk(StandInsModule services) { this.services = services; }
 
     /// <summary>The SDK's entry object (one per engine).</summary>
     public static PublisherSdk instance
     {
         get
         {
-            var s = Engine.Current.GetModule<PlatformServices>();
+            var s = Engine.Current.GetModule<StandInsModule>();
             return s.sdk ??= new PublisherSdk(s);
         }
     }

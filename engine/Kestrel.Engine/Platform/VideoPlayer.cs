@@ -48,14 +48,14 @@ public sealed class VideoPlayer : Behaviour
 
     internal override void EngineEnable()
     {
-        Engine.Current.GetModule<PlatformServices>().videos.Add(this);
+        Engine.Current.GetModule<StandInsModule>().videos.Add(this);
         if (playOnAwake) Play();
     }
 
     internal override void EngineDisable()
     {
         isPlaying = false;
-        Engine.Current.GetModule<PlatformServices>().videos.Remove(this);
+        Engine.Current.GetModule<StandInsModule>().videos.Remove(this);
     }
 
     public void Prepare()

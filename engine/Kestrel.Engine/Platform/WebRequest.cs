@@ -73,7 +73,7 @@ public sealed class WebRequest : IDisposable
     {
         if (operation != null) return operation;
         operation = new WebRequestOperation(this);
-        Engine.Current.GetModule<WebRequests>().Start(this);
+        Engine.Current.GetModule<WebRequestModule>().Start(this);
         return operation;
     }
 
@@ -121,7 +121,7 @@ internal sealed class WebRequestOutcome
 /// Runs the web requests: time-outs, the size cap and the hand-over of finished requests to the
 /// main thread (in the early step of each frame). One per engine.
 /// </summary>
-public sealed class WebRequests : EngineModule
+public sealed class WebRequestModule : EngineModule
 {
     /// <summary>Longest wait for a connection.</summary>
     public TimeSpan connectTimeout = TimeSpan.FromSeconds(10);

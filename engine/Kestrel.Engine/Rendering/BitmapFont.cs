@@ -115,13 +115,13 @@ public sealed class ScreenLabel : Behaviour
     public float scale = 3f;
     public Color color = Color.white;
 
-    internal override void EngineEnable() => Engine.Current.GetModule<ScreenLabels>().labels.Add(this);
-    internal override void EngineDisable() => Engine.Current.GetModule<ScreenLabels>().labels.Remove(this);
-    internal override void EngineDestroy() => Engine.Current.GetModule<ScreenLabels>().labels.Remove(this);
+    internal override void EngineEnable() => Engine.Current.GetModule<ScreenLabelModule>().labels.Add(this);
+    internal override void EngineDisable() => Engine.Current.GetModule<ScreenLabelModule>().labels.Remove(this);
+    internal override void EngineDestroy() => Engine.Current.GetModule<ScreenLabelModule>().labels.Remove(this);
 }
 
 /// <summary>Draws the enabled <see cref="ScreenLabel"/>s as one overlay list above everything else.</summary>
-public sealed class ScreenLabels : EngineModule
+public sealed class ScreenLabelModule : EngineModule
 {
     internal readonly List<ScreenLabel> labels = new();
     readonly DrawList2D list = new() { sortOrder = 30000 };

@@ -123,9 +123,9 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds bounds { get; }
 
-    internal override void EngineEnable() => RenderWorld.Of(Engine.Current).Add(this);
-    internal override void EngineDisable() => RenderWorld.Of(Engine.Current).Remove(this);
-    internal override void EngineDestroy() => RenderWorld.Of(Engine.Current).Remove(this);
+    internal override void EngineEnable() => RenderModule.Of(Engine.Current).Add(this);
+    internal override void EngineDisable() => RenderModule.Of(Engine.Current).Remove(this);
+    internal override void EngineDestroy() => RenderModule.Of(Engine.Current).Remove(this);
 }
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object: sub-mesh i with material slot i.</summary>

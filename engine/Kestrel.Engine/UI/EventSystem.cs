@@ -20,7 +20,7 @@ public sealed class EventSystem
 {
     const float DoubleClickTime = 0.3f;
 
-    readonly UiSystem ui;
+    readonly UiModule ui;
     readonly Dictionary<int, PointerEventData> touches = new();
     readonly PointerEventData[] mouse = new PointerEventData[3];
     readonly List<RaycastResult> scratch = new();
@@ -34,7 +34,7 @@ public sealed class EventSystem
     bool selecting;
     bool mouseSeen;
 
-    internal EventSystem(UiSystem ui)
+    internal EventSystem(UiModule ui)
     {
         this.ui = ui;
         baseData = new BaseEventData(this);
@@ -42,7 +42,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The running engine's event system.</summary>
-    public static EventSystem current => UiSystem.current.eventSystem;
+    public static EventSystem current => UiModule.current.eventSystem;
 
     /// <summary>Pixels a pointer must move after a press before dragging starts.</summary>
     public int pixelDragThreshold { get; set; } = 10;

@@ -237,7 +237,7 @@ public abstract class Graphic : Behaviour
         if (!fading)
         {
             fading = true;
-            UiSystem.current.fades.Add(this);
+            UiModule.current.fades.Add(this);
         }
     }
 
@@ -261,7 +261,7 @@ public abstract class Graphic : Behaviour
     internal override void EngineEnable()
     {
         canvasKnown = false;
-        _ = UiSystem.current;
+        _ = UiModule.current;
         SetAllDirty();
     }
 

@@ -10,7 +10,7 @@ public class AddressOpenerTests
     {
         using var w = new TestWorld();
         Assert.True(Application.OpenURL(address));
-        Assert.Equal(new[] { recorded }, w.engine.GetModule<PlatformServices>().openedAddresses);
+        Assert.Equal(new[] { recorded }, w.engine.GetModule<StandInsModule>().openedAddresses);
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public class AddressOpenerTests
     {
         using var w = new TestWorld();
         Assert.False(AddressOpener.Open(address));
-        Assert.Empty(w.engine.GetModule<PlatformServices>().openedAddresses);
+        Assert.Empty(w.engine.GetModule<StandInsModule>().openedAddresses);
         Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Not opening"));
     }
 

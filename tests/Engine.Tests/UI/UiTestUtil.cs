@@ -17,7 +17,7 @@ public sealed class UiWorld : IDisposable
     }
 
     public Engine engine => host.engine;
-    public UiSystem ui => UiSystem.current;
+    public UiModule ui => UiModule.current;
     public EventSystem events => EventSystem.current;
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
 

@@ -14,7 +14,7 @@ public class SoundTests
         EngineObject.Instantiate(Resources.Load<SceneObject>("Application")!);
         w.Step(); // the queue's first frame
         Assert.True(ApplicationBehaviourBase.This!.Sound!.audioSource);
-        return (w, (NullAudioBackend)AudioSystem.Current.backend);
+        return (w, (NullAudioBackend)AudioModule.Current.backend);
     }
 
     static AudioClip Tick => Resources.Load<AudioClip>(CSoundUtility.ProgressSound)!;

@@ -43,7 +43,7 @@ public struct UiFrameStats
 /// <see cref="Engine.Overlays"/>. A frame in which nothing changed reuses every mesh, quad and
 /// draw list and allocates nothing.
 /// </summary>
-public sealed class UiSystem : EngineModule
+public sealed class UiModule : EngineModule
 {
     internal readonly List<Canvas> canvases = new();
     internal readonly List<Graphic> fades = new();
@@ -52,10 +52,10 @@ public sealed class UiSystem : EngineModule
     internal readonly List<GraphicRaycaster> raycasters = new();
     readonly List<RaycastResult> canvasHits = new();
 
-    public UiSystem() { eventSystem = new EventSystem(this); }
+    public UiModule() { eventSystem = new EventSystem(this); }
 
     /// <summary>The running engine's UI pass.</summary>
-    public static UiSystem current => Engine.Current.GetModule<UiSystem>();
+    public static UiModule current => Engine.Current.GetModule<UiModule>();
 
     public EventSystem eventSystem { get; }
 

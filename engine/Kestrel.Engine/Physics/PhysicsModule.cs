@@ -11,7 +11,7 @@ namespace Kestrel;
 
 /// <summary>
 /// The engine's physics, built on Jitter2: rigid bodies, colliders, joints, layers, queries and
-/// contact events. Obtained with <c>Engine.Current.GetModule&lt;PhysicsWorld&gt;()</c>; most code
+/// contact events. Obtained with <c>Engine.Current.GetModule&lt;PhysicsModule&gt;()</c>; most code
 /// uses the static <see cref="Physics"/> facade instead.
 /// <para>Each fixed step of the frame (after the <see cref="Behaviour.OnPhysicsStep"/> callbacks):
 /// transform writes since the last step are applied as teleports, waiting joints are made,
@@ -19,7 +19,7 @@ namespace Kestrel;
 /// dynamic bodies write their pose back to their transforms, trigger and kinematic overlaps are
 /// detected, and the contact callbacks are delivered.</para>
 /// </summary>
-public sealed partial class PhysicsWorld : EngineModule
+public sealed partial class PhysicsModule : EngineModule
 {
     internal readonly JWorld world;
     readonly PairFilter filter;
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld : EngineModule
     float dampingStep = -1f;
     int _stepsPerFixedStep = 2;
 
-    public PhysicsWorld()
+    public PhysicsModule()
     {
         if (warmUpAtStart) WarmUp();
         world = new JWorld

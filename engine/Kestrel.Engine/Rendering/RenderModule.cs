@@ -16,7 +16,7 @@ public struct RenderStats
 /// order they were enabled), the ambient colour, the default material and the shared primitive
 /// meshes. The window backend reads it in the draw phase; nothing here calls a GPU.
 /// </summary>
-public sealed class RenderWorld : EngineModule
+public sealed class RenderModule : EngineModule
 {
     internal readonly List<Camera> cameras = new();
     internal readonly List<Renderer> renderers = new();
@@ -30,8 +30,8 @@ public sealed class RenderWorld : EngineModule
     /// <summary>Figures of the last frame drawn (zero without a display).</summary>
     public RenderStats lastFrame;
 
-    public static RenderWorld Of(Engine e) => e.GetModule<RenderWorld>();
-    public static RenderWorld Current => Engine.Current.GetModule<RenderWorld>();
+    public static RenderModule Of(Engine e) => e.GetModule<RenderModule>();
+    public static RenderModule Current => Engine.Current.GetModule<RenderModule>();
 
     /// <summary>Lit white: the material of new primitives.</summary>
     public Material defaultMaterial
