@@ -420,15 +420,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var px = tex.Pixels;
         fixed (Color32* data = px)
         {
+            // only trilinear filtering samples the mipmap chain: point and bilinear read level 0 alone,
+            // so the chain is made just for trilinear textures (software GL makes it slowly: 80 ms for a screen)
+            bool mips = tex.mipChain && tex.filterMode == FilterMode.Trilinear;
             bool sameSize = g.texture.Id != 0 && g.texture.Width == tex.width && g.texture.Height == tex.height && g.version != tex.version;
-            if (sameSize && !tex.mipChain) RL.UpdateTexture(g.texture, data);
+            if (sameSize && !mips && g.texture.Mipmaps == 1) RL.UpdateTexture(g.texture, data);
             else
             {
                 if (g.texture.Id != 0) RL.UnloadTexture(g.texture);
                 // rows go up bottom-first, as OpenGL stores them, so uv (0, 0) is the bottom-left
                 uint id = Rlgl.LoadTexture(data, tex.width, tex.height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
                 g.texture = new Rl.Texture2D { Id = id, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-                if (tex.mipChain) RL.GenTextureMipmaps(ref g.texture);
+                if (mips) RL.GenTextureMipmaps(ref g.texture);
             }
         }
         RL.SetTextureFilter(g.texture, tex.filterMode switch
