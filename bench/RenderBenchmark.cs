@@ -142,7 +142,7 @@ sealed unsafe class BareRenderBenchmark : IBenchmark
         using (var host = new HeadlessHost(new EngineOptions { content = DemoScene.CreateCatalog(RenderBench.Shapes) }))
         {
             host.StartAt(0);
-            foreach (var r in RenderModule.Of(host.engine).Renderers)
+            foreach (var r in RenderModule.Of(host.engine).renderers)
                 shapes.Add((r.GetComponent<MeshFilter>()!.sharedMesh!, r.transform.localToWorldMatrix, r.sharedMaterial!.color));
             cam = Camera.main!;
             view = cam.worldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);

@@ -193,7 +193,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     void SetLights(RenderModule world)
     {
-        var sun = world.MainLight;
+        var sun = world.mainLight;
         var dir = sun != null ? MathEx.Normalize(sun.direction) : new Vector3(0, -1, 0);
         var lc = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
         var amb = new Vector3(world.ambientLight.r, world.ambientLight.g, world.ambientLight.b);
@@ -208,10 +208,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     void DrawRenderer(Renderer r, bool _)
     {
         if (r is not MeshRenderer mr) return;
-        var filter = mr.Filter;
+        var filter = mr.meshFilter;
         var mesh = filter == null ? null : filter.sharedMesh;
         if (mesh == null || mesh.vertexCount == 0) return;
-        var mats = r.DrawMaterials;
+        var mats = r.drawMaterials;
         for (int slot = 0; slot < mats.Length; slot++)
         {
             var m = mats[slot];
@@ -224,8 +224,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     void DrawSlot(Renderer r, int slot)
     {
         var mr = (MeshRenderer)r;
-        var mesh = mr.Filter!.sharedMesh!;
-        var m = r.DrawMaterials[slot]!;
+        var mesh = mr.meshFilter!.sharedMesh!;
+        var m = r.drawMaterials[slot]!;
         var gm = Ensure(mesh);
         if (gm.parts.Length == 0) return;
         // slot i draws sub-mesh i; extra slots draw the last sub-mesh again
@@ -347,14 +347,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     static GpuMesh Upload(Mesh mesh)
     {
         var g = new GpuMesh { version = mesh.version, parts = new Rl.Mesh[mesh.subMeshCount] };
-        var verts = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var colors = mesh.Colors;
+        var view = mesh.view;
+        var verts = view.vertices;
+        var normals = view.normals;
+        var uvs = view.uv;
+        var colors = view.colors32;
         var remap = new int[verts.Length];
         for (int s = 0; s < g.parts.Length; s++)
         {
-            var tris = mesh.Submesh(s);
+            var tris = view.GetTriangles(s);
             // only the vertices this sub-mesh uses
             Array.Fill(remap, -1);
             int used = 0;
@@ -417,7 +418,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             tex.backendData = g;
             texturesUploaded.Add(tex);
         }
-        var px = tex.Pixels;
+        var px = tex.pixels;
         fixed (Color32* data = px)
         {
             // only trilinear filtering samples the mipmap chain: point and bilinear read level 0 alone,

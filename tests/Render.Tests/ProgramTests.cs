@@ -103,7 +103,7 @@ public class ProgramTests
         DrawList2D? labels = null;
         w.host.platform.onDraw = e => labels = e.Overlays.Lists.LastOrDefault();
         w.Step(2);
-        Assert.Equal(4 + 8, RenderModule.Of(w.engine).Renderers.Count);
+        Assert.Equal(4 + 8, RenderModule.Of(w.engine).renderers.Count);
         Assert.Same(Camera.main, w.engine.FindFirst<Camera>());
         Assert.NotNull(RenderSettings.sun);
         // one quad per visible character, centred near the top of the screen

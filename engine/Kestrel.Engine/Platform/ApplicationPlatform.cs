@@ -67,13 +67,6 @@ public static class SystemInfo
     public static string deviceName => Environment.MachineName;
 }
 
-/// <summary>A window backend that knows the monitor implements this; others report the window's size.</summary>
-public interface IDisplayInfo
-{
-    int systemWidth { get; }
-    int systemHeight { get; }
-}
-
 /// <summary>The main display.</summary>
 public sealed class Display
 {

@@ -30,10 +30,10 @@ public static class RenderSettings
     /// <summary>Light that reaches every surface from every side.</summary>
     public static Color ambientLight
     {
-        get => RenderModule.Current.ambientLight;
-        set => RenderModule.Current.ambientLight = value;
+        get => RenderModule.current.ambientLight;
+        set => RenderModule.current.ambientLight = value;
     }
 
     /// <summary>The directional light the renderer uses, or empty.</summary>
-    public static Light? sun => RenderModule.Current.MainLight;
+    public static Light? sun => RenderModule.current.mainLight;
 }

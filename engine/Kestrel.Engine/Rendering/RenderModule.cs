@@ -14,13 +14,14 @@ public struct RenderStats
 /// <summary>
 /// What there is to draw in the running engine: the enabled cameras, renderers and lights (in the
 /// order they were enabled), the ambient colour, the default material and the shared primitive
-/// meshes. The window backend reads it in the draw phase; nothing here calls a GPU.
+/// meshes. The window backend reads it in the draw phase (it is the read-only view of what to
+/// draw, with <see cref="Engine.Overlays"/>); nothing here calls a GPU.
 /// </summary>
 public sealed class RenderModule : EngineModule
 {
-    internal readonly List<Camera> cameras = new();
-    internal readonly List<Renderer> renderers = new();
-    internal readonly List<Light> lights = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Renderer> _renderers = new();
+    readonly List<Light> _lights = new();
     readonly Dictionary<PrimitiveType, Mesh> primitiveMeshes = new();
     readonly List<Camera> sortScratch = new();
     Material? _defaultMaterial;
@@ -31,7 +32,7 @@ public sealed class RenderModule : EngineModule
     public RenderStats lastFrame;
 
     public static RenderModule Of(Engine e) => e.GetModule<RenderModule>();
-    public static RenderModule Current => Engine.Current.GetModule<RenderModule>();
+    public static RenderModule current => Engine.Current.GetModule<RenderModule>();
 
     /// <summary>Lit white: the material of new primitives.</summary>
     public Material defaultMaterial
@@ -52,17 +53,19 @@ public sealed class RenderModule : EngineModule
     }
 
     /// <summary>The first enabled directional light, or empty.</summary>
-    public Light? MainLight
+    public Light? mainLight
     {
         get
         {
-            foreach (var l in lights) if (l.type == LightType.Directional) return l;
+            foreach (var l in _lights) if (l.type == LightType.Directional) return l;
             return null;
         }
     }
 
-    public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> cameras => _cameras;
+    /// <summary>The enabled renderers (in no particular order).</summary>
+    public IReadOnlyList<Renderer> renderers => _renderers;
 
     /// <summary>
     /// The enabled cameras in drawing order: those with a target texture first, then the screen's;
@@ -71,9 +74,9 @@ public sealed class RenderModule : EngineModule
     public List<Camera> CamerasInDrawOrder()
     {
         sortScratch.Clear();
-        foreach (var c in cameras) if (c.targetTexture != null) sortScratch.Add(c);
+        foreach (var c in _cameras) if (c.targetTexture != null) sortScratch.Add(c);
         int split = sortScratch.Count;
-        foreach (var c in cameras) if (c.targetTexture == null) sortScratch.Add(c);
+        foreach (var c in _cameras) if (c.targetTexture == null) sortScratch.Add(c);
         InsertionSort(sortScratch, 0, split);
         InsertionSort(sortScratch, split, sortScratch.Count);
         return sortScratch;
@@ -90,16 +93,16 @@ public sealed class RenderModule : EngineModule
         }
     }
 
-    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
-    internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
-    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
 
     internal void Add(Renderer r)
     {
         if (r.drawIndex >= 0) return;
-        r.drawIndex = renderers.Count;
-        renderers.Add(r);
+        r.drawIndex = _renderers.Count;
+        _renderers.Add(r);
     }
 
     internal void Remove(Renderer r)
@@ -107,11 +110,11 @@ public sealed class RenderModule : EngineModule
         int i = r.drawIndex;
         if (i < 0) return;
         // swap-remove keeps removal O(1); draw order among renderers is not significant
-        int last = renderers.Count - 1;
-        var moved = renderers[last];
-        renderers[i] = moved;
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
         moved.drawIndex = i;
-        renderers.RemoveAt(last);
+        _renderers.RemoveAt(last);
         r.drawIndex = -1;
     }
 
