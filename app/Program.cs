@@ -80,7 +80,7 @@ public static class Program
 
     static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform)
     {
-        var content = GameContent.Create() ?? DemoScene.CreateCatalog();
+        var content = GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
         return new EngineOptions
         {
             content = content,

@@ -23,6 +23,7 @@ public static class StillshotContent
     /// <summary>The game's content with <paramref name="stageScenes"/> stage scenes after "Main".</summary>
     public static ContentCatalog Create(int stageScenes)
     {
+        GameSetup.Register();
         var content = new ContentCatalog();
         content.AddScene("Startup", BuildStartup);
         content.AddScene("MainUI", BuildMainUI);
@@ -38,11 +39,12 @@ public static class StillshotContent
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
 
+        GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
         return content;
     }
 
-    static string AssemblyFolder()
+    internal static string AssemblyFolder()
     {
         var location = typeof(StillshotContent).Assembly.Location;
         return string.IsNullOrEmpty(location) ? AppContext.BaseDirectory : Path.GetDirectoryName(location)!;

@@ -61,11 +61,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void Init()
     {
         lit = Load(Shader.StandardName, ShaderSources.LitFragment);
-        Load(Shader.GrayscaleName, ShaderSources.GrayscaleFragment);
         Load(Shader.UnlitColorName, ShaderSources.UnlitColorFragment);
         Load(Shader.UnlitTextureName, ShaderSources.UnlitTextureFragment);
         Load(Shader.VertexColorName, ShaderSources.VertexColorFragment);
-        Load(Shader.WhiteoutName, ShaderSources.WhiteoutFragment);
         overlayGray = RL.LoadShaderFromMemory(ShaderSources.OverlayVertex, ShaderSources.OverlayGrayscaleFragment);
     }
 
@@ -87,8 +85,29 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return p;
     }
 
-    /// <summary>The program of a shader name; unknown names draw lit.</summary>
-    Program ProgramFor(Shader? s) => s != null && programs.TryGetValue(s.name, out var p) ? p : lit;
+    /// <summary>
+    /// The program of a shader: a built-in one, or the registered shader's own program (compiled on
+    /// its first draw, then lit like the others); unknown names, and programs that do not compile
+    /// (logged once), draw lit.
+    /// </summary>
+    Program ProgramFor(Shader? s)
+    {
+        if (s == null) return lit;
+        if (programs.TryGetValue(s.name, out var p)) return p;
+        var source = s.fragmentSource;
+        if (source == null || !failedPrograms.Add(s.name)) return lit;
+        try { p = Load(s.name, ShaderSources.FragmentHead + "\n" + source); }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error($"Shader '{s.name}': {ex.Message}; it draws as {Shader.StandardName}");
+            return lit;
+        }
+        failedPrograms.Remove(s.name);
+        SetLights(p);
+        return p;
+    }
+
+    readonly HashSet<string> failedPrograms = new(StringComparer.Ordinal);
 
     // ---------------- the frame ----------------
 
@@ -191,18 +210,22 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>The camera's view in OpenGL's eye space: the engine's view, then z mirrored (the one mirror of the renderer).</summary>
     internal static Matrix4x4 ViewMatrix(Camera cam) => cam.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    Vector3 lightDir = new(0, -1, 0), lightColor, ambient;
+
     void SetLights(RenderModule world)
     {
         var sun = world.mainLight;
-        var dir = sun != null ? MathEx.Normalize(sun.direction) : new Vector3(0, -1, 0);
-        var lc = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
-        var amb = new Vector3(world.ambientLight.r, world.ambientLight.g, world.ambientLight.b);
-        foreach (var p in programs.Values)
-        {
-            if (p.lightDirLoc >= 0) RL.SetShaderValue(p.shader, p.lightDirLoc, dir, Rl.ShaderUniformDataType.Vec3);
-            if (p.lightColorLoc >= 0) RL.SetShaderValue(p.shader, p.lightColorLoc, lc, Rl.ShaderUniformDataType.Vec3);
-            if (p.ambientLoc >= 0) RL.SetShaderValue(p.shader, p.ambientLoc, amb, Rl.ShaderUniformDataType.Vec3);
-        }
+        lightDir = sun != null ? MathEx.Normalize(sun.direction) : new Vector3(0, -1, 0);
+        lightColor = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
+        ambient = new Vector3(world.ambientLight.r, world.ambientLight.g, world.ambientLight.b);
+        foreach (var p in programs.Values) SetLights(p);
+    }
+
+    void SetLights(Program p)
+    {
+        if (p.lightDirLoc >= 0) RL.SetShaderValue(p.shader, p.lightDirLoc, lightDir, Rl.ShaderUniformDataType.Vec3);
+        if (p.lightColorLoc >= 0) RL.SetShaderValue(p.shader, p.lightColorLoc, lightColor, Rl.ShaderUniformDataType.Vec3);
+        if (p.ambientLoc >= 0) RL.SetShaderValue(p.shader, p.ambientLoc, ambient, Rl.ShaderUniformDataType.Vec3);
     }
 
     void DrawRenderer(Renderer r, bool _)

@@ -222,3 +222,13 @@ public static class SoftwareRenderer
     public static bool Near(Color32 a, Color32 b, int tolerance)
         => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 }
+
+/// <summary>The grey UI material as a game registers it (the engine names no material of its own).</summary>
+public static class UiMaterials
+{
+    public const string GrayDefaultPath = "Materials/UI/UI - Gray Default";
+    public const string GrayDefaultName = "UI - Gray Default";
+
+    public static void AddTo(ContentCatalog catalog)
+        => catalog.AddLazy(GrayDefaultPath, () => new Material(Shader.Register(Shader.UiGrayscaleName), GrayDefaultName));
+}
