@@ -11,7 +11,7 @@ public sealed class AudioModule : EngineModule
     bool _paused;
     internal readonly List<AudioSource> sources = new();
 
-    public static AudioModule Current => Engine.Current.GetModule<AudioModule>();
+    public static AudioModule current => Engine.Current.GetModule<AudioModule>();
 
     /// <summary>The backend in use (made on first use).</summary>
     public IAudioBackend backend

@@ -187,14 +187,14 @@ public sealed class AudioListener : Behaviour
     /// <summary>Master volume 0..1.</summary>
     public static float volume
     {
-        get => AudioModule.Current.volume;
-        set => AudioModule.Current.volume = value;
+        get => AudioModule.current.volume;
+        set => AudioModule.current.volume = value;
     }
 
     /// <summary>Pauses every sound.</summary>
     public static bool pause
     {
-        get => AudioModule.Current.paused;
-        set => AudioModule.Current.paused = value;
+        get => AudioModule.current.paused;
+        set => AudioModule.current.paused = value;
     }
 }

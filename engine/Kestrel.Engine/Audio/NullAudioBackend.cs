@@ -4,9 +4,9 @@ namespace Kestrel;
 public sealed record AudioPlay(int voice, string clip, float volume, float pitch, bool loop, int frame, double time);
 
 /// <summary>
-/// Plays nothing but keeps the books: every play is recorded, and a voice counts as playing for the
-/// clip's length (at its pitch) of the engine's unscaled time, for ever when looping. Used with no
-/// display or no sound device, and by tests.
+/// Plays nothing but keeps the books: the latest <see cref="RecordedPlays"/> plays are recorded,
+/// and a voice counts as playing for the clip's length (at its pitch) of the engine's unscaled
+/// time, for ever when looping. Used with no display or no sound device, and by tests.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -19,15 +19,18 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     readonly Dictionary<int, Voice> voices = new();
-    readonly List<AudioPlay> plays = new();
+    /// <summary>How many plays <see cref="plays"/> keeps (the oldest go first).</summary>
+    public const int RecordedPlays = 256;
+
+    readonly RecentList<AudioPlay> _plays = new(RecordedPlays);
     int next;
 
     public string name => "null";
 
-    /// <summary>Every play so far, in order.</summary>
-    public IReadOnlyList<AudioPlay> Plays => plays;
+    /// <summary>The latest plays, in order.</summary>
+    public RecentList<AudioPlay> plays => _plays;
 
-    public int ActiveVoices { get { Update(); return voices.Count; } }
+    public int activeVoices { get { Update(); return voices.Count; } }
 
     static double Now => Engine.HasCurrent ? Engine.Current.Time.unscaledTimeAsDouble : 0;
 
@@ -35,7 +38,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         int id = ++next;
         voices[id] = new Voice { clip = clip, start = Now, volume = volume, pitch = pitch, loop = loop };
-        plays.Add(new AudioPlay(id, clip.name, volume, pitch, loop, Engine.HasCurrent ? Engine.Current.Time.frameCount : 0, Now));
+        _plays.Add(new AudioPlay(id, clip.name, volume, pitch, loop, Engine.HasCurrent ? Engine.Current.Time.frameCount : 0, Now));
         return id;
     }
 

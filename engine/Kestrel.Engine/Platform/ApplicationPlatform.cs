@@ -46,11 +46,11 @@ public static partial class Application
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>Whether the network can be reached: the system's answer, or the forced one of <see cref="StandInsModule.reachabilityOverride"/>.</summary>
-    public static NetworkReachability internetReachability => Engine.Current.GetModule<StandInsModule>().Reachability();
+    /// <summary>Whether the network can be reached: the system's answer, or the forced one of <see cref="WebRequestModule.reachabilityOverride"/>.</summary>
+    public static NetworkReachability internetReachability => Engine.Current.GetModule<WebRequestModule>().Reachability();
 
-    /// <summary>Opens an http, https or mailto address in the system's browser or mail program (see <see cref="AddressOpener"/>).</summary>
-    public static bool OpenURL(string address) => AddressOpener.Open(address);
+    /// <summary>Opens an http, https or mailto address in the system's browser or mail program (the stand-in <see cref="StandIns.AddressOpener"/>).</summary>
+    public static bool OpenURL(string address) => StandIns.AddressOpener.Open(address);
 }
 
 /// <summary>Facts about the device: on the desktop a fixed model and the system's description.</summary>

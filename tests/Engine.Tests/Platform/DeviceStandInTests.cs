@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrel.StandIns;
 
 namespace Kestrel.Tests.Platform;
 
@@ -88,7 +89,7 @@ public class DeviceStandInTests
             Assert.Equal(0f, Screen.dpi);
             Assert.Equal(540, Display.main.systemWidth);
             Screen.sleepTimeout = Screen.NeverSleep;      // accepted, no effect
-            var services = w.engine.GetModule<StandInsModule>();
+            var services = w.engine.GetModule<WebRequestModule>();
             services.reachabilityOverride = NetworkReachability.NotReachable;
             Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
             Application.Quit();

@@ -1,4 +1,4 @@
-namespace Kestrel;
+namespace Kestrel.StandIns;
 
 /// <summary>
 /// A video player with no decoder behind it. It checks its source and plays a placeholder

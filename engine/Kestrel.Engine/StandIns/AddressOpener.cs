@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Kestrel;
+namespace Kestrel.StandIns;
 
 /// <summary>
 /// Opens addresses in the system's browser, store or mail program. Only absolute http and https

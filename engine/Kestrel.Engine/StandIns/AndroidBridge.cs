@@ -1,4 +1,4 @@
-namespace Kestrel;
+namespace Kestrel.StandIns;
 
 public enum AndroidCallKind { FindClass, GetStatic, Call, CallStatic }
 

@@ -1,4 +1,4 @@
-namespace Kestrel;
+namespace Kestrel.StandIns;
 
 /// <summary>
 /// The publisher's SDK (advertisements, analytics, remote configuration) on the desktop: there is
