@@ -13,6 +13,13 @@ public sealed class AudioModule : EngineModule
 
     public static AudioModule current => Engine.Current.GetModule<AudioModule>();
 
+    /// <summary>The sound module's content file types: WAV and OGG Vorbis clips (".wav", ".ogg").</summary>
+    internal static void AddFileLoaders()
+    {
+        ContentCatalog.RegisterFileLoader(".wav", (name, path) => AudioClip.FromWav(File.ReadAllBytes(path), name));
+        ContentCatalog.RegisterFileLoader(".ogg", (name, path) => AudioClip.FromOgg(File.ReadAllBytes(path), name));
+    }
+
     /// <summary>The backend in use (made on first use).</summary>
     public IAudioBackend backend
     {

@@ -34,6 +34,14 @@ public sealed class RenderModule : EngineModule
     public static RenderModule Of(Engine e) => e.GetModule<RenderModule>();
     public static RenderModule current => Engine.Current.GetModule<RenderModule>();
 
+    /// <summary>The renderer's content file types: PNG and JPEG images (".png", ".jpg", ".jpeg").</summary>
+    internal static void AddFileLoaders()
+    {
+        ContentCatalog.RegisterFileLoader(".png", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name));
+        ContentCatalog.RegisterFileLoader(".jpg", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name));
+        ContentCatalog.RegisterFileLoader(".jpeg", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name));
+    }
+
     /// <summary>Lit white: the material of new primitives.</summary>
     public Material defaultMaterial
     {

@@ -29,7 +29,7 @@ public sealed class ContentCatalog
     internal readonly List<BuildScene> buildList = new();
     internal readonly Dictionary<string, Func<EngineObject?>> factories = new(StringComparer.Ordinal);
 
-    /// <summary>Loaders for content files by lower-case extension (".txt" → text asset...).</summary>
+    /// <summary>Loaders for content files by extension (case ignored): text and data files here, the rest from the modules.</summary>
     static readonly Dictionary<string, Func<string, string, EngineObject?>> fileLoaders = new(StringComparer.OrdinalIgnoreCase)
     {
         [".txt"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
@@ -40,7 +40,10 @@ public sealed class ContentCatalog
         [".bytes"] = (name, path) => new DataFile(name, File.ReadAllBytes(path)),
     };
 
-    /// <summary>Registers how files of an extension become assets (later modules add audio, fonts, images).</summary>
+    // the modules' own file types (sounds, images, fonts) are known before any folder is scanned
+    static ContentCatalog() => EngineModules.AddFileLoaders();
+
+    /// <summary>Registers how files of an extension become assets (the modules of the list add sounds, images and fonts).</summary>
     public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader)
     {
         lock (fileLoaders) fileLoaders[extension] = loader;

@@ -63,8 +63,11 @@ public sealed class UiModule : EngineModule
     public UiFrameStats lastFrame;
     UiFrameStats stats;
 
-    /// <summary>After the other modules' early steps (input helpers), before their before-draw steps (the UI draws last).</summary>
-    public override int order => 100;
+    /// <summary>The UI's content file type: TrueType fonts (".ttf").</summary>
+    internal static void AddFileLoaders()
+    {
+        ContentCatalog.RegisterFileLoader(".ttf", (name, path) => Font.FromFile(path));
+    }
 
     internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Unregister(Canvas c) => canvases.Remove(c);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kestrel;
 
@@ -330,16 +329,4 @@ public sealed class Font : Asset
         }
     }
 
-}
-
-/// <summary>Registers the UI's content file types when the engine assembly loads.</summary>
-internal static class UiContentTypes
-{
-#pragma warning disable CA2255 // the engine's own content types must be known before any catalog scans a folder
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        ContentCatalog.RegisterFileLoader(".ttf", (name, path) => Font.FromFile(path));
-    }
 }
