@@ -9,7 +9,7 @@ public static class Program
     public const string ProductName = "Stillshot";
 
     public const int DefaultHeadlessFrames = 300;
-    public const int DefaultScreenshotFrames = 3;
+    public const int DefaultScreenshotFrames = RunOptions.DefaultScreenshotFrames;
     public const float FixedDt = 1f / 60f;
 
     /// <summary>The program's cache folder (downloads, the start-up compilation profile).</summary>
@@ -111,24 +111,22 @@ public static class Program
     {
         using var host = new HeadlessHost(MakeOptions(o, dataDir, null), FixedDt, o.width, o.height);
         if (!Start(host.engine, o.scene)) return 2;
-        int frames = o.frames ?? DefaultHeadlessFrames;
-        if (script != null)
-        {
-            host.platform.Enqueue(script.events);
-            if (script.screenshots.Count > 0) Log.Warning("--headless draws nothing: the script's screenshots are skipped");
-            frames = o.frames ?? script.lastFrame;
-        }
-        int ran;
-        if (o.exitOnStage)
-        {
-            ran = 0;
-            while (ran < frames && !host.engine.quitRequested && !GameContent.StageIsUp()) { host.Step(); ran++; }
-            if (GameContent.StageIsUp()) ReportStage(ran);
-        }
-        else ran = host.Run(frames);
-        host.engine.Shutdown();
+        int ran = host.Run(RunOptionsOf(o, script, DefaultHeadlessFrames));
+        host.Shutdown();
         Console.WriteLine($"Stillshot: {ran} frames run headless");
         return 0;
+    }
+
+    /// <summary>What the command line asks of a run, the same for the window and the headless host.</summary>
+    static RunOptions RunOptionsOf(AppOptions o, InputScript? script, int defaultFrames)
+    {
+        var run = new RunOptions { frames = o.frames, defaultFrames = defaultFrames, screenshot = o.screenshot, script = script, fixedDt = FixedDt };
+        if (o.exitOnStage)
+        {
+            run.stopWhen = GameContent.StageIsUp;
+            run.stopped = ReportStage;
+        }
+        return run;
     }
 
     /// <summary>
@@ -203,39 +201,8 @@ public static class Program
             using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Polite);
             using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Polite);
             void Polite(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; platform.RequestClose(); }
-            int maxFrames = int.MaxValue;
-            if (o.screenshot != null)
-            {
-                var file = Path.GetFullPath(o.screenshot);
-                int n = o.frames ?? DefaultScreenshotFrames;
-                host.fixedDt = FixedDt;
-                host.beforeFrame = f => { if (f == n) platform.RequestScreenshot(file); };
-                maxFrames = n;
-            }
-            else if (script != null)
-            {
-                host.fixedDt = FixedDt;
-                foreach (var e in script.events) platform.Enqueue(e);
-                var shots = script.screenshots;
-                host.beforeFrame = f => { foreach (var (frame, path) in shots) if (frame == f) platform.RequestScreenshot(path); };
-                maxFrames = o.frames ?? script.lastFrame;
-            }
-            else if (o.frames is int n) maxFrames = n;
-            if (o.exitOnStage)
-            {
-                var before = host.beforeFrame;
-                bool reported = false;
-                host.beforeFrame = f =>
-                {
-                    before?.Invoke(f);
-                    // checked before frame f: frame f - 1, the first that had the stage, has been presented
-                    if (reported || !GameContent.StageIsUp()) return;
-                    reported = true;
-                    ReportStage(f - 1);
-                    Application.Quit();
-                };
-            }
-            host.Run(maxFrames);
+            host.Run(RunOptionsOf(o, script, int.MaxValue));
+            host.Shutdown();
             if (o.screenshot != null && File.Exists(o.screenshot)) Console.WriteLine($"Stillshot: wrote {Path.GetFullPath(o.screenshot)}");
             return 0;
         }

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrel;
 
-namespace Stillshot.App;
+namespace Kestrel;
 
 /// <summary>
 /// A replay script: one command per line, each stamped with the frame it happens in (the first
@@ -16,7 +15,7 @@ namespace Stillshot.App;
 /// 40 exit
 /// </code>
 /// </summary>
-internal sealed class InputScript
+public sealed class InputScript
 {
     public readonly List<InputEvent> events = new();
     public readonly List<(int frame, string path)> screenshots = new();
