@@ -15,6 +15,10 @@ namespace Kestrel;
 // not see (anything with a trigger, kinematic against static or kinematic) are found after each
 // step by querying the tree around every trigger and kinematic collider and testing the shapes.
 // A pair is reported when it first touches and when neither source sees it any more.
+//
+// No variable here is assigned only on one side of a short-circuit, by a pattern or by an out
+// parameter that some path skips: mutation tools rewrite conditions and drop statements, and
+// each such rewrite must still compile (or they leave the whole file untested).
 public sealed partial class PhysicsModule
 {
     internal sealed class PairRecord
@@ -165,7 +169,8 @@ public sealed partial class PhysicsModule
         for (int i = 0; i < jitterEvents.Count; i++)
         {
             var ev = jitterEvents[i];
-            if (!shapeOwners.TryGetValue(ev.key1, out var a) || !shapeOwners.TryGetValue(ev.key2, out var b)) continue;
+            if (!shapeOwners.TryGetValue(ev.key1, out var a)) continue;
+            if (!shapeOwners.TryGetValue(ev.key2, out var b)) continue;
             if (ReferenceEquals(a, b)) continue;
             if (ev.begin)
             {
@@ -214,7 +219,8 @@ public sealed partial class PhysicsModule
                 tree.Query(overlapScratch, in box);
                 for (int pi = 0; pi < overlapScratch.Count; pi++)
                 {
-                    if (overlapScratch[pi] is not IColliderShape os) continue;
+                    var os = overlapScratch[pi] as IColliderShape;
+                    if (os == null) continue;
                     var d = os.collider;
                     var db = d.body;
                     if (ReferenceEquals(d, c) || db == null || ReferenceEquals(db, cb)) continue;
@@ -232,7 +238,8 @@ public sealed partial class PhysicsModule
                     }
                     else
                     {
-                        if (!Contact(s, cb.jbody, other, db.jbody, out var raw)) continue;
+                        var raw = default(RawContact);
+                        if (!Contact(s, cb.jbody, other, db.jbody, ref raw)) continue;
                         int start = contacts.Count;
                         contacts.Add(raw);
                         MarkOwn(c, d, false, start, 1, VelocityOf(cb.jbody) - VelocityOf(db.jbody));
@@ -250,17 +257,14 @@ public sealed partial class PhysicsModule
         return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
     }
 
-    static bool Contact(RigidBodyShape sa, RigidBody ba, RigidBodyShape sb, RigidBody bb, out RawContact raw)
+    /// <summary>The deepest contact of two shapes, written into <paramref name="raw"/> when they touch.</summary>
+    static bool Contact(RigidBodyShape sa, RigidBody ba, RigidBodyShape sb, RigidBody bb, ref RawContact raw)
     {
         var oa = ba.Orientation; var ob = bb.Orientation;
         var pa = ba.Position; var pb = bb.Position;
-        if (!NarrowPhase.MprEpa(sa, sb, oa, ob, pa, pb, out var pA, out var pB, out var n, out float pen))
-        {
-            raw = default;
-            return false;
-        }
-        raw = new RawContact { point = ((Vector3)pA + (Vector3)pB) * 0.5f, normal = n, separation = -pen };
-        return true;
+        bool touching = NarrowPhase.MprEpa(sa, sb, oa, ob, pa, pb, out var pA, out var pB, out var n, out float pen);
+        if (touching) raw = new RawContact { point = ((Vector3)pA + (Vector3)pB) * 0.5f, normal = n, separation = -pen };
+        return touching;
     }
 
     void MarkOwn(Collider c, Collider d, bool trigger, int contactStart, int contactCount, Vector3 relVel)
@@ -412,7 +416,8 @@ public sealed partial class PhysicsModule
         };
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.destroyed || !b.created) continue;
+            var b = comps[i] as Behaviour;
+            if (b == null || b.destroyed || !b.created) continue;
             if ((CallbacksOf(b.GetType()) & need) == 0) continue;
             try
             {
