@@ -60,7 +60,7 @@ public static class Program
 
         using var logFile = new FileLogSink(Path.Combine(dataDir, "stillshot.log"));
         Log.AddSink(logFile);
-        Log.StderrLevel = LogLevel.Warning;
+        Log.stderrLevel = LogLevel.Warning;
         try
         {
             return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir);
@@ -97,7 +97,7 @@ public static class Program
 
     static bool Start(Engine engine, int scene)
     {
-        int count = engine.Content.BuildList.Count;
+        int count = engine.Content.buildList.Count;
         if (scene < 0 || scene >= count)
         {
             Console.Error.WriteLine($"Stillshot: there is no scene {scene} (the build list has {count})");

@@ -35,7 +35,7 @@ public static class Program
             Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
             return 1;
         }
-        Kestrel.Log.StderrLevel = Kestrel.LogLevel.Warning;
+        Kestrel.Log.stderrLevel = Kestrel.LogLevel.Warning;
         bench.Run(args[1..]);
         return 0;
     }

@@ -277,7 +277,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     void DrawOverlays(OverlayQueue queue, int w, int h)
     {
-        var lists = queue.Lists;
+        var lists = queue.lists;
         if (lists.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -63,7 +63,7 @@ public class AudioTests
     {
         using var w = new TestWorld();
         Assert.Null(AudioClip.FromBytes(Encoding.ASCII.GetBytes(text), "bad"));
-        Assert.Single(w.log.Errors);
+        Assert.Single(w.log.errors);
         // a format the header promises but that is not supported
         Assert.Null(AudioClip.FromWav(Wav(1, 8000, 12, 1, new byte[6]), "odd"));
     }
@@ -132,7 +132,7 @@ public class AudioTests
         Assert.False(backend.IsActive(voice));
         src.Play();                       // a disabled source refuses to play
         Assert.Single(backend.plays);
-        Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("disabled"));
+        Assert.Contains(w.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("disabled"));
 
         // several sources at once
         var a = new SceneObject("a").AddComponent<AudioSource>();

@@ -316,8 +316,8 @@ public class DisplayTests
         using var e = window.NewEngine();
         var t = Raylib_cs.Raylib.LoadTexture("/nonexistent/kestrel-missing.png");
         Assert.Equal(0u, t.Id);
-        Assert.Contains(log.Entries, x => x.Level == LogLevel.Warning && x.Message.StartsWith("raylib: ", StringComparison.Ordinal) && x.Message.Contains("kestrel-missing.png"));
-        Assert.DoesNotContain(log.Entries, x => x.Level == LogLevel.Info && x.Message.StartsWith("raylib: ", StringComparison.Ordinal));
+        Assert.Contains(log.entries, x => x.level == LogLevel.Warning && x.message.StartsWith("raylib: ", StringComparison.Ordinal) && x.message.Contains("kestrel-missing.png"));
+        Assert.DoesNotContain(log.entries, x => x.level == LogLevel.Info && x.message.StartsWith("raylib: ", StringComparison.Ordinal));
     }
 
     [DisplayFact]

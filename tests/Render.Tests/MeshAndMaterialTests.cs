@@ -55,7 +55,7 @@ public class MeshAndMaterialTests
         m.triangles = new[] { 0, 1 };
         Assert.Equal(new[] { 0, 1, 2 }, m.triangles);
         Assert.Equal(version, m.version);
-        Assert.Equal(2, w.log.Errors.Count());
+        Assert.Equal(2, w.log.errors.Count());
 
         m.SetTriangles(new[] { 2, 1, 0 }, 1);
         Assert.Equal(2, m.subMeshCount);

@@ -18,7 +18,7 @@ public sealed class InputEventPlayer
     readonly List<Key> releaseNext = new();
     Vector2 pointer;
 
-    public int Count => events.Count;
+    public int count => events.Count;
     public void Add(InputEvent e) => events.Add(e);
     public void AddRange(IEnumerable<InputEvent> list) => events.AddRange(list);
 

@@ -26,7 +26,7 @@ public sealed class DataFile : Asset
 /// </summary>
 public sealed class ContentCatalog
 {
-    internal readonly List<BuildScene> buildList = new();
+    readonly List<BuildScene> _buildList = new();
     internal readonly Dictionary<string, Func<EngineObject?>> factories = new(StringComparer.Ordinal);
 
     /// <summary>Loaders for content files by extension (case ignored): text and data files here, the rest from the modules.</summary>
@@ -49,13 +49,14 @@ public sealed class ContentCatalog
         lock (fileLoaders) fileLoaders[extension] = loader;
     }
 
-    public IReadOnlyList<BuildScene> BuildList => buildList;
+    /// <summary>The scenes of the build, by build index.</summary>
+    public IReadOnlyList<BuildScene> buildList => _buildList;
 
     /// <summary>Appends a scene to the build list; its build index is its position.</summary>
     public int AddScene(string name, Action<Scene> build)
     {
-        buildList.Add(new BuildScene(name, build));
-        return buildList.Count - 1;
+        _buildList.Add(new BuildScene(name, build));
+        return _buildList.Count - 1;
     }
 
     /// <summary>Registers an asset or template under a path.</summary>
@@ -111,7 +112,7 @@ public sealed class ResourceStore
             Log.Error($"Resource '{path}' could not be loaded: {ex.Message}");
             made = null;
         }
-        if (made is SceneObject so && !so.IsTemplate)
+        if (made is SceneObject so && !so.isTemplate)
         {
             Log.Error($"Resource '{path}' is not a template (a live object was registered)");
             made = null;

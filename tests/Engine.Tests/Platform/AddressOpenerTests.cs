@@ -31,7 +31,7 @@ public class AddressOpenerTests
         using var w = new TestWorld();
         Assert.False(AddressOpener.Open(address));
         Assert.Empty(w.engine.GetModule<StandInsModule>().openedAddresses);
-        Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Not opening"));
+        Assert.Contains(w.log.entries, e => e.level == LogLevel.Warning && e.message.StartsWith("Not opening"));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class SoundTests
         bare.funcON("not a clip", null);
         CSoundUtility.ON("Sounds/none", 1f, 0f);
         w.Step();
-        Assert.Empty(w.log.Errors);
-        Assert.DoesNotContain(w.log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Empty(w.log.errors);
+        Assert.DoesNotContain(w.log.entries, e => e.level == LogLevel.Warning);
     }
 }

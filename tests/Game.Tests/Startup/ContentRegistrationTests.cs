@@ -26,6 +26,6 @@ public class ContentRegistrationTests
         foreach (var name in new[] { "Custom/Whiteout", "Custom/Grayscale" })
             Assert.False(string.IsNullOrEmpty(Shader.Find(name)!.fragmentSource));
         Assert.True(File.Exists(Font.defaultFontPath));
-        Assert.NotNull(Font.Default);
+        Assert.NotNull(Font.defaultFont);
     }
 }

@@ -90,7 +90,7 @@ public class StartupTests
 
         app.funcStartup(null, null); // runs once
         Assert.False(CSceneChange.Current);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
 
         // the quit time is kept for the offline reward
         w.engine.Shutdown();
@@ -102,7 +102,7 @@ public class StartupTests
     {
         using var w = Start();
         var frames = new List<List<DrawList2D>>();
-        w.host.platform.onDraw = e => frames.Add(e.Overlays.Lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
+        w.host.platform.onDraw = e => frames.Add(e.Overlays.lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
         w.Step();
         // the first frame: the card over the whole screen, then the product's name on it
         var logo = frames[0].Single();
@@ -196,7 +196,7 @@ public class StartupTests
         Assert.Equal("Stage2", GameBehaviour.currentStageScene.name);
         Assert.Equal(GameBehaviour.currentStageScene, StageBehaviour.Instance!.sceneObject.scene);
         Assert.Empty(World.FindAll<LoaderBase>(true)); // the stage scene's own loader stood down
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]

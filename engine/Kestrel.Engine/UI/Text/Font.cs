@@ -36,7 +36,7 @@ public struct CharacterInfo
 /// widened outline; italic is a slanted outline.</para>
 /// <para>Fonts come from the content catalog (".ttf" files under the registered content folders,
 /// e.g. <c>Resources.Load&lt;Font&gt;("Fonts/DejaVuSans")</c>) or, for texts without a font, from
-/// <see cref="Default"/>, the file the game registers at start-up (<see cref="defaultFontPath"/>).
+/// <see cref="defaultFont"/>, the file the game registers at start-up (<see cref="defaultFontPath"/>).
 /// The engine ships no font of its own.</para>
 /// </summary>
 public sealed class Font : Asset
@@ -286,12 +286,12 @@ public sealed class Font : Asset
 
     // ---------------- the default font ----------------
 
-    static Font? defaultFont;
+    static Font? loadedDefault;
     static bool defaultLooked;
     static string? _defaultFontPath;
 
     /// <summary>
-    /// Where <see cref="Default"/> reads the font file from: registered by the game (or a host) at
+    /// Where <see cref="defaultFont"/> reads the font file from: registered by the game (or a host) at
     /// start-up, before the first text is drawn. While it is empty texts without a font draw nothing.
     /// </summary>
     public static string? defaultFontPath
@@ -300,17 +300,17 @@ public sealed class Font : Asset
         set
         {
             _defaultFontPath = value;
-            defaultFont = null;
+            loadedDefault = null;
             defaultLooked = false;
         }
     }
 
     /// <summary>The registered default font, loaded on first use; empty (with an error logged once) when none is registered or its file is missing.</summary>
-    public static Font? Default
+    public static Font? defaultFont
     {
         get
         {
-            if (defaultLooked) return defaultFont;
+            if (defaultLooked) return loadedDefault;
             defaultLooked = true;
             var path = _defaultFontPath;
             if (string.IsNullOrEmpty(path) || !File.Exists(path))
@@ -320,12 +320,12 @@ public sealed class Font : Asset
                     : $"The default font '{path}' was not found; texts without a font are not drawn");
                 return null;
             }
-            try { defaultFont = FromFile(path); }
+            try { loadedDefault = FromFile(path); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 Log.Error($"The default font '{path}' could not be read: {ex.Message}");
             }
-            return defaultFont;
+            return loadedDefault;
         }
     }
 
