@@ -78,9 +78,12 @@ public static class Program
 
     static string DefaultDataDirectory() => SettingsPaths.DefaultDataDirectory("stillshot");
 
-    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform)
+    /// <summary>The game's content, or the engine's demo when the program has none.</summary>
+    static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
+
+    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null)
     {
-        var content = GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
+        content ??= CreateContent();
         return new EngineOptions
         {
             content = content,
@@ -178,8 +181,16 @@ public static class Program
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        // opening the window takes a while: meanwhile the settings database's code is made ready
-        var warmUp = Task.Run(WarmUpSettingsCode);
+        // opening the window takes a while (mostly waiting on the window system): meanwhile the settings
+        // database's code is made ready, the content is registered and a throwaway engine runs the
+        // paths every start takes, so the real engine's first frames run compiled code
+        var warmUp = Task.Run(() =>
+        {
+            WarmUpSettingsCode();
+            var content = CreateContent();
+            EngineWarmUp.Run(CacheDirectory);
+            return content;
+        });
         RaylibPlatform platform;
         try
         {
@@ -191,8 +202,8 @@ public static class Program
             Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
             return 3;
         }
-        warmUp.Wait();
-        var engine = Engine.Create(MakeOptions(o, dataDir, platform));
+        // the warm-up's engine is gone once it finished: one engine at a time
+        var engine = Engine.Create(MakeOptions(o, dataDir, platform, warmUp.Result));
         try
         {
             if (!Start(engine, o.scene)) return 2;

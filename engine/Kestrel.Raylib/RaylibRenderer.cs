@@ -46,6 +46,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     const int GL_DEPTH_BUFFER_BIT = 0x100;
     [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    [DllImport("libGL.so.1")] static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+    const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
 
     readonly Dictionary<string, Program> programs = new(StringComparer.Ordinal);
     Program lit = null!;
@@ -519,17 +521,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         else
         {
-            var img = RL.LoadImageFromScreen();
-            try
+            // the framebuffer's size as the window library reads the screen
+            var scale = RL.GetWindowScaleDPI();
+            fw = (int)(RL.GetScreenWidth() * scale.X);
+            fh = (int)(RL.GetScreenHeight() * scale.Y);
+            if (fw <= 0 || fh <= 0) return;
+            if (fw == screenWidth && fh == screenHeight)
             {
-                fw = img.Width; fh = img.Height;
-                full = new Color32[fw * fh];
-                var src = new ReadOnlySpan<Color32>(img.Data, fw * fh);
-                // the screen image comes top row first
-                for (int row = 0; row < fh; row++) src.Slice((fh - 1 - row) * fw, fw).CopyTo(full.AsSpan(row * fw, fw));
+                ReadScreen(x, y, w, h, dst, fw, fh);
+                return;
             }
-            finally { RL.UnloadImage(img); }
-            if (fw != screenWidth || fh != screenHeight) full = Resample(full, fw, fh, screenWidth, screenHeight, out fw, out fh);
+            full = new Color32[fw * fh];
+            ReadScreen(0, 0, fw, fh, full, fw, fh);
+            full = Resample(full, fw, fh, screenWidth, screenHeight, out fw, out fh);
         }
         for (int row = 0; row < h; row++)
         {
@@ -541,6 +545,32 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 if (sx < 0 || sx >= fw) continue;
                 dst[row * w + col] = full[sy * fw + sx];
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads a rectangle of the screen's framebuffer (fw × fh) into <paramref name="dst"/> (w × h,
+    /// cleared already): OpenGL hands rows bottom first, as the engine keeps them. Alpha reads as
+    /// opaque (the framebuffer's alpha is not the picture's). Parts outside the framebuffer stay clear.
+    /// </summary>
+    static void ReadScreen(int x, int y, int w, int h, Span<Color32> dst, int fw, int fh)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(fw, x + w), y1 = Math.Min(fh, y + h);
+        if (x1 <= x0 || y1 <= y0) return;
+        int rw = x1 - x0, rh = y1 - y0;
+        if (rw == w && rh == h)
+        {
+            fixed (Color32* p = dst) glReadPixels(x0, y0, rw, rh, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            for (int i = 0; i < w * h; i++) dst[i].a = 255;
+            return;
+        }
+        var part = new Color32[rw * rh];
+        fixed (Color32* p = part) glReadPixels(x0, y0, rw, rh, GL_RGBA, GL_UNSIGNED_BYTE, p);
+        for (int row = 0; row < rh; row++)
+        {
+            var line = part.AsSpan(row * rw, rw);
+            for (int i = 0; i < line.Length; i++) line[i].a = 255;
+            line.CopyTo(dst.Slice((y0 - y + row) * w + (x0 - x), rw));
         }
     }
 

@@ -52,4 +52,18 @@ public class HostTests
         host.Step();
         Assert.Equal(4, seen.Last());
     }
+
+    [Fact]
+    public void The_warm_up_engine_runs_cleanly_and_leaves_no_engine_behind()
+    {
+        using var log = new LogCapture();
+        var scratch = Directory.CreateTempSubdirectory("kestrel-warmup");
+        try
+        {
+            EngineWarmUp.Run(scratch.FullName);
+            Assert.False(Engine.HasCurrent);
+            Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Warning);
+        }
+        finally { scratch.Delete(true); }
+    }
 }
