@@ -24,12 +24,8 @@ public sealed class EngineOptions
 
 /// <summary>
 /// One running engine: scenes, components, time, input, routines, resources and modules. There is
-/// one current engine per process (tests create one per test).
-/// <para>Frame order (<see cref="RunFrame"/>):
-/// (1) platform events, focus/pause; scene loads and unloads requested earlier; input sampled; UI events;
-/// (2) 0..n physics steps, each: OnPhysicsStep, simulation, contact callbacks, physics-step waits;
-/// (3) pending OnFirstFrame; (4) OnFrame; (5) animation and IK; (6) routines resume; (7) OnAfterFrame;
-/// (8) draw, then OnGui; (9) end-of-frame waits; (10) deferred destruction.</para>
+/// one current engine per process (tests create one per test). <see cref="RunFrame"/> runs the
+/// frame's ten phases, described once in docs/architecture.md ("Frame order").
 /// </summary>
 public sealed class Engine : IDisposable
 {
