@@ -50,7 +50,14 @@ public static class DisplayCheck
         }
         try
         {
+            // a bare X server (Xvfb) that just lost its last client resets itself and refuses
+            // connections meanwhile: a refused connection is tried again a few times
             var d = XOpenDisplay(IntPtr.Zero);
+            for (int attempt = 0; d == IntPtr.Zero && attempt < 3; attempt++)
+            {
+                Thread.Sleep(25);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
             if (d == IntPtr.Zero) reason = $"the X display '{display}' cannot be opened (is the X server or Xvfb running?)";
             return d;
         }

@@ -349,10 +349,14 @@ public sealed partial class PhysicsModule
         var comps = o.components;
         if (!isRoot)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody other && other.record != null && other.record.inWorld) return;
+            {
+                var other = comps[i] as Rigidbody;
+                if (other != null && other.record != null && other.record.inWorld) return;
+            }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Collider c || !c.registered || ReferenceEquals(c.body, rec)) continue;
+            var c = comps[i] as Collider;
+            if (c == null || !c.registered || ReferenceEquals(c.body, rec)) continue;
             if (c.body != null) { KeepPairsThroughRebuild(c); Detach(c); }
             Attach(c, rec);
         }

@@ -53,7 +53,8 @@ public sealed partial class PhysicsModule
 
     bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs) return false;
+        var cs = proxy as IColliderShape;
+        if (cs == null) return false;
         var c = cs.collider;
         if (!Accepts(c)) return false;
         if (proxy is TriangleShape tri)
@@ -129,7 +130,8 @@ public sealed partial class PhysicsModule
         for (int i = 0; i < queryScratch.Count; i++)
         {
             var proxy = queryScratch[i];
-            if (proxy is not IColliderShape cs || !Accepts(cs.collider)) continue;
+            var cs = proxy as IColliderShape;
+            if (cs == null || !Accepts(cs.collider)) continue;
             if (!RayShape((RigidBodyShape)proxy, origin, dir, qBackfaces, out float lam, out var n) || !(lam < maxDistance)) continue;
             var c = cs.collider;
             int k = 0;
@@ -271,7 +273,8 @@ public sealed partial class PhysicsModule
         for (int i = 0; i < queryScratch.Count && count < results.Length; i++)
         {
             var proxy = queryScratch[i];
-            if (proxy is not IColliderShape cs) continue;
+            var cs = proxy as IColliderShape;
+            if (cs == null) continue;
             var c = cs.collider;
             if (!Accepts(c)) continue;
             int k = 0;
