@@ -19,11 +19,6 @@ public static class GameSetup
         (11, "Hurdle"),
     };
 
-    /// <summary>Resource path of the grey UI material (a button drawn grey, for instance).</summary>
-    public const string GrayMaterialPath = "Materials/UI/UI - Gray Default";
-    /// <summary>Name of the grey UI material (copies keep it).</summary>
-    public const string GrayMaterialName = "UI - Gray Default";
-
     /// <summary>The UI font's file next to the assembly (the content build copies content/assets there).</summary>
     public static string DefaultFontFile => Path.Combine(StillshotContent.AssemblyFolder(), StillshotContent.AssetsFolder, "Fonts", "DejaVuSans.ttf");
 
@@ -44,14 +39,8 @@ public static class GameSetup
         }
     }
 
-    /// <summary>Registers the game's materials in a catalogue.</summary>
-    public static void AddMaterials(ContentCatalog catalog)
-    {
-        catalog.AddLazy(GrayMaterialPath, CreateGrayMaterial);
-    }
-
-    /// <summary>A new grey UI material: the engine's "UI/Grayscale" overlay shader, named <see cref="GrayMaterialName"/>.</summary>
-    public static Material CreateGrayMaterial() => new(Shader.Register(Shader.UiGrayscaleName), GrayMaterialName);
+    /// <summary>Registers the game's materials in a catalogue (the grey UI material, <see cref="UiMaterials"/>).</summary>
+    public static void AddMaterials(ContentCatalog catalog) => UiMaterials.AddTo(catalog);
 }
 
 /// <summary>The game's own shaders: their names and their fragment programs (GLSL 330, see <see cref="Shader.fragmentSource"/>).</summary>

@@ -9,7 +9,7 @@ namespace Stillshot.Content;
 /// The game's authored content: the build list of scenes, the resource templates built by code and
 /// the asset files of content/assets (copied next to this assembly by the build).
 /// </summary>
-public static class StillshotContent
+public static partial class StillshotContent
 {
     /// <summary>Stage scenes in the build.</summary>
     public const int StageSceneCount = 3;
@@ -25,6 +25,8 @@ public static class StillshotContent
     {
         GameSetup.Register();
         var content = new ContentCatalog();
+        // every engine that runs the game starts from the game's class-wide state of a new process
+        ClassWideState.ResetAtEngineStart(content);
         content.AddScene("Startup", BuildStartup);
         content.AddScene("MainUI", BuildMainUI);
         content.AddScene("Main", BuildMain);
@@ -55,32 +57,14 @@ public static class StillshotContent
     /// <summary>The logo's background colour.</summary>
     public static readonly Color LogoColor = new(0.07f, 0.08f, 0.11f);
 
-    /// <summary>The first scene: the loader, the input pump, the publisher SDK's bridge and the logo.</summary>
+    /// <summary>The first scene: the loader, the input pump, the publisher SDK's bridge and the services library's objects (with the logo).</summary>
     static void BuildStartup(Scene scene)
     {
         new SceneObject("Loader", typeof(Loader));
         new SceneObject("Input", typeof(ProcBehaviour));
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
 
-        // the logo: the product's name on a full-screen card over everything, until the game removes it
-        var logo = SceneObject.CreateUi("Logo", typeof(Canvas), typeof(CanvasScaler), typeof(LogoScreen));
-        logo.layer = LayerOf("UI");
-        logo.GetComponent<Canvas>()!.sortingOrder = 1000;
-        Scaler(logo);
-        var card = SceneObject.CreateChild(logo, "Card", true, typeof(Image));
-        Stretch(card.rectTransform!);
-        var image = card.GetComponent<Image>()!;
-        image.color = LogoColor;
-        var title = SceneObject.CreateChild(logo, "Title", true, typeof(Label));
-        Stretch(title.rectTransform!);
-        var name = title.GetComponent<Label>()!;
-        name.text = CUtility.IsText(Application.productName) ? Application.productName : ProductName;
-        name.font = DefaultFont();
-        name.fontSize = 150f;
-        name.fontStyle = FontStyle.Bold;
-        name.alignment = TextAlignment.Center;
-        name.color = new Color(0.96f, 0.93f, 0.86f);
-        foreach (var o in new[] { card, title }) o.layer = logo.layer;
+        BuildServices();
     }
 
     /// <summary>The product name the logo shows when the engine was given none.</summary>
@@ -89,7 +73,7 @@ public static class StillshotContent
     /// <summary>
     /// The play UI: a canvas scaled from the 1024 × 2048 reference layout, drawn by its own UI camera
     /// (made by its canvas component), with the switchboard, its main and play groups and the two
-    /// labels inside the safe area.
+    /// labels inside the safe area, the main screen's play button, and the scene's sound controller.
     /// </summary>
     static void BuildMainUI(Scene scene)
     {
@@ -103,7 +87,7 @@ public static class StillshotContent
         var main = SceneObject.CreateChild(safe, "MainScreen", true);
         var play = SceneObject.CreateChild(safe, "PlayScreen", true);
         play.SetActive(false);
-        var level = SceneObject.CreateChild(safe, "Level", true, typeof(Label), typeof(Shadow), typeof(TextLabel), typeof(StageLevel));
+        var level = SceneObject.CreateChild(safe, "Level", true, typeof(Label), typeof(Shadow), typeof(TextBehaviour), typeof(StageLevel));
         var score = SceneObject.CreateChild(safe, "Score", true, typeof(Label), typeof(Shadow), typeof(TextLabel));
         foreach (var o in new[] { safe, main, play, level, score })
         {
@@ -112,6 +96,8 @@ public static class StillshotContent
         }
         TopLabel(level, 96f, -120f, "LEVEL 1");
         TopLabel(score, 64f, -250f, "SCORE 0");
+        BuildPlayButton(main);
+        BuildSoundController();
 
         var listener = root.GetComponent<InterfaceEventListener>()!;
         listener.m_main_screen = main;
@@ -191,17 +177,7 @@ public static class StillshotContent
         light.intensity = 1f;
         sun.transform.rotation = MathEx.Euler(40f, -35f + 30f * number, 0f);
 
-        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = look.sky;
-        camera.fieldOfView = StageCameraFieldOfView;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 300f;
-        camera.cullingMask = ~CUtility.ToMask(LayerOf("UI"));
-        cameraObject.transform.position = StageCameraPosition;
-        cameraObject.transform.LookAt(StageCameraTarget);
-        cameraObject.AddComponent<CameraBehaviour>();
+        StageCameraRig(look.sky);
 
         var ground = Shape(PrimitiveType.Plane, "Ground", new Vector3(0f, 0f, 20f), new Vector3(8f, 1f, 10f), look.ground);
         ground.layer = LayerOf("Field");

@@ -14,7 +14,7 @@ public static partial class CUtility
     static Camera? CameraOf(CameraBehaviour? component) => EngineObject.IsAlive(component) ? component.Camera() : null;
 
     /// <summary>The camera that draws the canvas: its UI camera's engine camera.</summary>
-    static Camera? CameraOf(CanvasBehaviour? canvas) => EngineObject.IsAlive(canvas) ? CameraOf(canvas.uiCamera) : null;
+    static Camera? CameraOf(CanvasBehaviour? canvas) => EngineObject.IsAlive(canvas) ? CameraOf(canvas.m_uiCamera) : null;
 
     // ---------------- world → screen ----------------
 

@@ -7,7 +7,7 @@ namespace Kestrel.Render.Tests;
 public class BackendRuleTests
 {
     [Fact]
-    public void The_window_backend_knows_the_engine_but_not_the_game_and_follows_the_naming_rule()
+    public void TheWindowBackendKnowsTheEngineButNotTheGameAndFollowsTheNamingRule()
     {
         var backend = typeof(RaylibPlatform).Assembly;
         var referenced = backend.GetReferencedAssemblies().Select(a => a.Name).ToList();

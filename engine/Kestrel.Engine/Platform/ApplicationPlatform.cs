@@ -46,8 +46,8 @@ public static partial class Application
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>Whether the network can be reached: the system's answer, or the forced one of <see cref="WebRequestModule.reachabilityOverride"/>.</summary>
-    public static NetworkReachability internetReachability => Engine.Current.GetModule<WebRequestModule>().Reachability();
+    /// <summary>Whether the network can be reached: the system's answer, or the forced one of <see cref="StandIns.StandInsModule.reachabilityOverride"/>.</summary>
+    public static NetworkReachability internetReachability => Engine.Current.GetModule<StandIns.StandInsModule>().Reachability();
 
     /// <summary>Opens an http, https or mailto address in the system's browser or mail program (the stand-in <see cref="StandIns.AddressOpener"/>).</summary>
     public static bool OpenURL(string address) => StandIns.AddressOpener.Open(address);

@@ -6,32 +6,10 @@ namespace Kestrel;
 
 /// <summary>
 /// Runs the web requests: time-outs, the size cap and the hand-over of finished requests to the
-/// main thread (in the early step of each frame); and answers whether the network can be reached.
-/// One per engine.
+/// main thread (in the early step of each frame). One per engine.
 /// </summary>
 public sealed class WebRequestModule : EngineModule
 {
-    /// <summary>Forces the answer of <see cref="Application.internetReachability"/> (a setting or a test); empty asks the system.</summary>
-    public NetworkReachability? reachabilityOverride;
-    double reachabilityCheckedAt = double.NegativeInfinity;
-    NetworkReachability reachabilityCached;
-
-    internal NetworkReachability Reachability()
-    {
-        if (reachabilityOverride is NetworkReachability forced) return forced;
-        double now = engine.Time.realtimeAsDouble;
-        // the system is asked at most every two seconds: callers poll it once a second or more
-        if (now - reachabilityCheckedAt >= 2.0 || now < reachabilityCheckedAt)
-        {
-            reachabilityCheckedAt = now;
-            bool up;
-            try { up = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
-            catch (System.Net.NetworkInformation.NetworkInformationException) { up = false; }
-            reachabilityCached = up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-        }
-        return reachabilityCached;
-    }
-
     /// <summary>Longest wait for a connection.</summary>
     public TimeSpan connectTimeout = TimeSpan.FromSeconds(10);
     /// <summary>Longest wait for the answer to start or for its next bytes.</summary>

@@ -1,9 +1,11 @@
+using System.Net.NetworkInformation;
+
 namespace Kestrel.StandIns;
 
 /// <summary>
 /// Per-engine state of the desktop stand-ins for the services the game was written against (the
 /// publisher SDK, the Android bridge and vibrator, the video player, the address opener): what
-/// they recorded, the switches tests use, the SDK's ready notification and the video players
+/// they recorded, the switches tests use (also the forced network answer), the SDK's ready notification and the video players
 /// waiting to be prepared. Obtain it with <c>Engine.Current.GetModule&lt;StandInsModule&gt;()</c>.
 /// The recordings keep the latest <see cref="RecordedEntries"/> entries each: a long session
 /// vibrates on every shot.
@@ -12,6 +14,29 @@ public sealed class StandInsModule : EngineModule
 {
     /// <summary>How many entries each recording keeps (the oldest go first).</summary>
     public const int RecordedEntries = 256;
+
+    // ---- network ----
+
+    /// <summary>Forces the answer of <see cref="Application.internetReachability"/> (a setting or a test); empty asks the system.</summary>
+    public NetworkReachability? reachabilityOverride;
+    double reachabilityCheckedAt = double.NegativeInfinity;
+    NetworkReachability reachabilityCached;
+
+    internal NetworkReachability Reachability()
+    {
+        if (reachabilityOverride is NetworkReachability forced) return forced;
+        double now = engine.Time.realtimeAsDouble;
+        // the system is asked at most every two seconds: callers poll it once a second or more
+        if (now - reachabilityCheckedAt >= 2.0 || now < reachabilityCheckedAt)
+        {
+            reachabilityCheckedAt = now;
+            bool up;
+            try { up = NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { up = false; }
+            reachabilityCached = up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+        return reachabilityCached;
+    }
 
     // ---- addresses ----
 

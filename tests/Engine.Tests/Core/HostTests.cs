@@ -12,7 +12,7 @@ public class HostTests
     static InputScript Script(string text) => InputScript.Parse(text, Path.GetTempPath());
 
     [Fact]
-    public void A_run_replays_its_script_at_a_fixed_frame_time_and_ends_after_the_last_frame()
+    public void ARunReplaysItsScriptAtAFixedFrameTimeAndEndsAfterTheLastFrame()
     {
         using var host = new HeadlessHost(dt: 0.05f);
         var watcher = new SceneObject("w").AddComponent<PressWatcher>();
@@ -28,7 +28,7 @@ public class HostTests
     }
 
     [Fact]
-    public void A_run_stops_after_the_frame_its_condition_first_holds()
+    public void ARunStopsAfterTheFrameItsConditionFirstHolds()
     {
         using var host = new HeadlessHost();
         var stoppedAt = new List<int>();
@@ -39,7 +39,7 @@ public class HostTests
     }
 
     [Fact]
-    public void A_host_that_draws_nothing_skips_the_screenshots_with_a_warning_and_keeps_its_frame_hook()
+    public void AHostThatDrawsNothingSkipsTheScreenshotsWithAWarningAndKeepsItsFrameHook()
     {
         using var log = new LogCapture();
         using var host = new HeadlessHost();
@@ -54,7 +54,7 @@ public class HostTests
     }
 
     [Fact]
-    public void The_warm_up_engine_runs_cleanly_and_leaves_no_engine_behind()
+    public void TheWarmUpEngineRunsCleanlyAndLeavesNoEngineBehind()
     {
         using var log = new LogCapture();
         var scratch = Directory.CreateTempSubdirectory("kestrel-warmup");

@@ -16,7 +16,7 @@ public class ModuleListTests
     sealed class NotListed : EngineModule { }
 
     [Fact]
-    public void Modules_made_in_any_order_run_in_the_order_of_the_list()
+    public void ModulesMadeInAnyOrderRunInTheOrderOfTheList()
     {
         using var w = new TestWorld();
         var wanted = new EngineModule[]
@@ -34,7 +34,7 @@ public class ModuleListTests
     }
 
     [Fact]
-    public void An_added_module_runs_after_the_listed_ones_and_an_unknown_one_is_an_error()
+    public void AnAddedModuleRunsAfterTheListedOnesAndAnUnknownOneIsAnError()
     {
         using var w = new TestWorld();
         var recorder = new Recorder();
@@ -50,7 +50,7 @@ public class ModuleListTests
     }
 
     [Fact]
-    public void Every_listed_module_type_appears_once_and_brings_its_file_types()
+    public void EveryListedModuleTypeAppearsOnceAndBringsItsFileTypes()
     {
         var types = EngineModules.list.Select(e => e.type).ToList();
         Assert.Equal(types.Distinct(), types);

@@ -6,7 +6,7 @@ namespace Kestrel.Tests.Platform;
 public class StandInRecordingTests
 {
     [Fact]
-    public void A_long_session_of_vibrations_calls_addresses_and_sdk_events_keeps_the_latest_entries()
+    public void ALongSessionOfVibrationsCallsAddressesAndSdkEventsKeepsTheLatestEntries()
     {
         using var w = new TestWorld();
         var services = w.engine.GetModule<StandInsModule>();
@@ -31,7 +31,7 @@ public class StandInRecordingTests
     }
 
     [Fact]
-    public void The_null_audio_backend_keeps_the_latest_plays()
+    public void TheNullAudioBackendKeepsTheLatestPlays()
     {
         using var w = new TestWorld();
         var backend = (NullAudioBackend)AudioModule.current.backend;
@@ -45,7 +45,7 @@ public class StandInRecordingTests
     }
 
     [Fact]
-    public void A_recent_list_drops_the_oldest_and_reads_in_order()
+    public void ARecentListDropsTheOldestAndReadsInOrder()
     {
         var list = new RecentList<int>(3);
         Assert.Empty(list);

@@ -14,7 +14,7 @@ public class EngineRuleTests
     static readonly string[] outsideAssemblies = { "Raylib-cs", "Kestrel.Raylib", "Stillshot", "Stillshot.Game", "Stillshot.Content", "Quillworks.Standard" };
 
     [Fact]
-    public void The_engine_core_references_neither_the_window_library_nor_the_game()
+    public void TheEngineCoreReferencesNeitherTheWindowLibraryNorTheGame()
     {
         var referenced = core.GetReferencedAssemblies().Select(a => a.Name!).ToList();
         Assert.Empty(referenced.Intersect(outsideAssemblies));
@@ -22,7 +22,7 @@ public class EngineRuleTests
     }
 
     [Fact]
-    public void The_engine_core_names_nothing_of_the_game()
+    public void TheEngineCoreNamesNothingOfTheGame()
     {
         // every text literal compiled into the engine
         using var pe = new PEReader(File.OpenRead(core.Location));
@@ -46,7 +46,7 @@ public class EngineRuleTests
     }
 
     [Fact]
-    public void The_engine_core_follows_one_naming_rule()
+    public void TheEngineCoreFollowsOneNamingRule()
     {
         Assert.Empty(NamingRule.Violations(core));
     }

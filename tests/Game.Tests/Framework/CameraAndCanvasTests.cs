@@ -48,10 +48,10 @@ public class CameraAndCanvasTests
         var main = MakeRig(Camera.MainCameraTag, new Vector3(0, 2, -10), new Vector3(0, 0, 10));
         Assert.Same(main, play.mainCamera);
         Assert.Same(main, CCameraUtility.GetCamera());
-        Assert.Same(main.transform.GetChild(0).GetComponent<Camera>(), main.cachedCamera);
-        Assert.True(early.cachedCamera && other.cachedCamera);
+        Assert.Same(main.transform.GetChild(0).GetComponent<Camera>(), main.m_camera);
+        Assert.True(early.m_camera && other.m_camera);
 
-        var camera = main.cachedCamera!;
+        var camera = main.m_camera!;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 250f;
         Assert.Equal(249.5f, main.Distance());
@@ -62,7 +62,7 @@ public class CameraAndCanvasTests
         Assert.True(Vector3.Distance(camera.transform.forward, ray.direction) < 1e-5f);
 
         var bare = new SceneObject("No camera", typeof(CameraBehaviour)).GetComponent<CameraBehaviour>()!;
-        Assert.Null(bare.cachedCamera);
+        Assert.Null(bare.m_camera);
         Assert.Equal(0f, bare.Distance());
     }
 
@@ -72,7 +72,7 @@ public class CameraAndCanvasTests
         using var w = new TestWorld();
         var canvas = MakeCanvas(CanvasDepth.UI, 2);
 
-        var camera = canvas.uiCamera!.cachedCamera!;
+        var camera = canvas.m_uiCamera!.m_camera!;
         Assert.Equal("Camera", camera.name);
         Assert.Same(canvas.transform, camera.transform.parent);
         Assert.Equal((true, -10f, 10f, 12f), (camera.orthographic, camera.nearClipPlane, camera.farClipPlane, camera.depth));
@@ -105,10 +105,10 @@ public class CameraAndCanvasTests
             c.renderMode = RenderMode.ScreenSpaceCamera;
         });
         // a bare camera below gets the component; no camera is made
-        Assert.Equal("Bare Camera", canvas.uiCamera!.name);
+        Assert.Equal("Bare Camera", canvas.m_uiCamera!.name);
         Assert.Single(canvas.GetComponentsInChildren<Camera>(true));
         Assert.Equal("Inset", canvas.m_safeArea!.name);
-        Assert.Same(canvas.uiCamera.cachedCamera, canvas.m_canvas!.worldCamera);
+        Assert.Same(canvas.m_uiCamera.m_camera, canvas.m_canvas!.worldCamera);
 
         // a camera canvas that has its camera keeps it (its own UI camera is still made and set up)
         var kept = MakeCanvas(child: t =>
@@ -118,7 +118,7 @@ public class CameraAndCanvasTests
             c.worldCamera = elsewhere;
         });
         Assert.Same(elsewhere, kept.m_canvas!.worldCamera);
-        Assert.True(kept.uiCamera!.cachedCamera!.orthographic);
+        Assert.True(kept.m_uiCamera!.m_camera!.orthographic);
         Assert.False(elsewhere.orthographic);
     }
 
@@ -158,7 +158,7 @@ public class CameraAndCanvasTests
         play.uiCanvas = canvas;
         Assert.Equal(Vector3.Zero, CUtility.WorldToCanvas((Camera?)null, canvas, world));
         w.Step(); // the canvas is placed for the screen
-        var cam = main.cachedCamera!;
+        var cam = main.m_camera!;
 
         var point = cam.WorldToScreenPoint(world);
         var screen = CUtility.WorldToScreen(world);
@@ -186,7 +186,7 @@ public class CameraAndCanvasTests
         var eye = SceneObject.CreateChild(t, "Eye", false, typeof(Camera));
         eye.transform.localRotation = MathEx.Euler(0f, 90f, 0f);
         var canvas = EngineObject.Instantiate(t).GetComponent<CanvasBehaviour>()!;
-        Assert.True(canvas.uiCamera!.cachedCamera);
+        Assert.True(canvas.m_uiCamera!.m_camera);
         Assert.Equal(Vector3.Zero, CUtility.ScreenToCanvas(canvas, new Vector2(100, 100)));
     }
 

@@ -6,7 +6,7 @@ namespace Stillshot.Tests.Startup;
 public class ContentRegistrationTests
 {
     [Fact]
-    public void The_game_catalogue_serves_the_grey_UI_material()
+    public void TheGameCatalogueServesTheGreyUIMaterial()
     {
         using var w = new TestWorld(StillshotContent.Create());
         var gray = Resources.Load<Material>("Materials/UI/UI - Gray Default");
@@ -19,7 +19,7 @@ public class ContentRegistrationTests
     }
 
     [Fact]
-    public void The_game_registers_its_layers_shaders_and_font_with_the_engine()
+    public void TheGameRegistersItsLayersShadersAndFontWithTheEngine()
     {
         GameSetup.Register();
         Assert.Equal(new[] { 8, 9, 10, 11 }, new[] { "Field", "Finish", "Target", "Hurdle" }.Select(n => LayerMask.NameToLayer(n)));

@@ -61,21 +61,33 @@ public class StartupTests
         Assert.True(listener.m_main_screen!.activeSelf);
         Assert.False(listener.m_play_screen!.activeSelf);
         Assert.Equal("SCORE 0", listener.m_score!.text);
-        Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<Kestrel.UI.Label>()!.text);
         // ... on real UI text of a camera canvas
         Assert.IsType<Kestrel.UI.Label>(listener.m_score.graphic);
         Assert.Equal("SCORE 0", listener.m_score.graphic!.text);
         Assert.Equal("LEVEL 1", listener.m_level.GetComponent<Kestrel.UI.Label>()!.text);
         var canvas = play.uiCanvas.m_canvas!;
         Assert.Equal(Kestrel.UI.RenderMode.ScreenSpaceCamera, canvas.renderMode);
-        Assert.Same(play.uiCanvas.uiCamera!.cachedCamera, canvas.worldCamera);
+        Assert.Same(play.uiCanvas.m_uiCamera!.m_camera, canvas.worldCamera);
         Assert.Equal(1024f, CScreenUtility.CanvasWidth(), 2);
+        // drawn through its own UI camera: orthographic, the "UI" layer only, clip -10..10, over the stage
+        var uiCamera = play.uiCanvas.m_uiCamera.m_camera!;
+        Assert.Equal(("Camera", true, 1 << CLayer.UI, -10f, 10f, 10f),
+            (uiCamera.name, uiCamera.orthographic, uiCamera.cullingMask, uiCamera.nearClipPlane, uiCamera.farClipPlane, uiCamera.depth));
+        Assert.Same(play.uiCanvas.transform, uiCamera.transform.parent);
+        Assert.Equal("SafeArea", play.uiCanvas.m_safeArea!.name);
+        Assert.Same(play.uiCanvas.transform, play.uiCanvas.m_safeArea.transform.parent);
+        Assert.Contains(play.uiCanvas, CanvasBehaviour.GetList());
 
-        // the stage's tagged camera is the play's camera, and its ground lies on "Field"
+        // the stage's camera rig tagged "MainCamera" is the play's camera, and its ground lies on "Field"
         var camera = CCameraUtility.GetCamera()!;
         Assert.Same(play.mainCamera, camera);
         Assert.Equal(GameBehaviour.currentStageScene, camera.sceneObject.scene);
-        Assert.Same(Camera.main, camera.cachedCamera);
+        Assert.Equal((StillshotContent.StageCameraRigName, Camera.MainCameraTag), (camera.name, camera.tag));
+        Assert.Same(Camera.main, camera.m_camera);
+        Assert.Same(camera.transform, camera.m_cameraTransform!.parent);
+        Assert.Equal(StillshotContent.StageCameraPosition, camera.GetPosition());
+        Assert.Equal(StillshotContent.StageCameraFieldOfView, camera.FieldOfView().Get());
         var ground = GameBehaviour.currentStageScene.GetRootObjects().Single(o => o.name == "Ground");
         Assert.Equal(CLayer.NameToLayer("Field"), ground.layer);
         Assert.True(ground.GetComponent<MeshRenderer>());
@@ -111,7 +123,7 @@ public class StartupTests
         Assert.Equal((0f, 0f, 540f, 960f), (card.p3.X, card.p3.Y, card.p1.X, card.p1.Y));
         Assert.Equal(1 + Application.productName.Length, logo.quads.Count); // the engine's product name, one glyph a letter
         Assert.True(w.host.RunUntil(() => StageUp(Stage1), 120));
-        Assert.Empty(frames[^1]);
+        Assert.All(frames[^1], l => Assert.Empty(l.quads)); // the services' UI root stays over everything, with nothing shown
     }
 
     [Fact]
@@ -176,7 +188,7 @@ public class StartupTests
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));
         Assert.True(w.host.RunUntil(() => StageUp(buildIndex), 120));
         Assert.Equal(stored, GameBehaviour.stageIndex);
-        Assert.Equal("LEVEL " + (stored + 1), InterfaceEventListener.Instance!.m_level!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("LEVEL " + (stored + 1), InterfaceEventListener.Instance!.m_level!.GetComponent<Kestrel.UI.Label>()!.text);
     }
 
     [Fact]
@@ -217,6 +229,53 @@ public class StartupTests
         Assert.Equal(Stage1 + (loads ? from + 1 : from), SceneManager.GetActiveScene().buildIndex);
         Assert.True(CPointer.bEnable);
         Assert.False(ChangerAlive());
+    }
+
+    public static IEnumerable<object[]> StageChanges() => new[]
+    {
+        // stored stage, the change, build index it lands on, stored "StageIndex" after, input off during the change
+        new object[] { 1, "restart", Stage1 + 1, 1, false },
+        new object[] { 0, "previous", Stage1, 0, true },      // at the first stage: the first stage again
+        new object[] { 2, "previous", Stage1 + 1, 2, true },  // the lowered index is not stored
+        new object[] { 1, "challenge -1", (int)eScene.Challenge, 1, false },
+        new object[] { 1, "challenge 3", (int)eScene.Challenge, 1, false },
+        new object[] { 1, "next challenge", Stage1 + 1, 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StageChanges))]
+    public void EachStageChangeReplacesTheStageSceneBehindACapturedChange(int stored, string change, int buildIndex, int storedAfter, bool inputOff)
+    {
+        using var w = Start(before: () =>
+        {
+            StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored);
+            StoredSettings.SetInt(GameBehaviour.ChallengeIndexKey, 4);
+        });
+        Assert.True(w.host.RunUntil(() => StageUp(Stage1 + stored), 120));
+        var oldScene = GameBehaviour.currentStageScene;
+        var oldStage = StageBehaviour.Instance;
+
+        switch (change)
+        {
+            case "restart": Game.StageRestart(true); break;
+            case "previous": Game.PreStage(); break;
+            case "challenge -1": Game.ChallengeLoad(-1); break;
+            case "challenge 3": Game.ChallengeLoad(3); break;
+            case "next challenge": Game.ChallengeNextStage(); break;
+        }
+        Assert.True(CSceneChange.Current);
+        Assert.Equal(!inputOff, CPointer.bEnable);
+
+        Assert.True(w.host.RunUntil(() => StageUp(buildIndex), 120));
+        Assert.False(oldScene.isLoaded);                 // the old stage scene went, even when the same one came back
+        Assert.NotSame(oldStage, StageBehaviour.Instance);
+        Assert.Equal(GameBehaviour.currentStageScene, StageBehaviour.Instance!.sceneObject.scene);
+        Assert.Equal(storedAfter, StoredSettings.GetInt(GameBehaviour.StageIndexKey));
+        Assert.Equal(change == "previous" ? Math.Max(stored - 1, 0) : stored, GameBehaviour.stageIndex);
+        Assert.Equal(change == "next challenge" ? 5 : 4, GameBehaviour.challengeIndex);
+        Assert.Equal(change == "next challenge" ? 5 : 4, StoredSettings.GetInt(GameBehaviour.ChallengeIndexKey));
+        Assert.Single(SceneManager.GetActiveScene().GetRootObjects(), o => o.GetComponent<StageBehaviour>());
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Stillshot;
 
 /// <summary>Marks a spawned visual effect; takes itself off the effect list when it goes away.</summary>
-public class EffectBehaviour : FrameworkBehaviour
+public class EffectBehaviour : TransformBehaviour
 {
     public override void OnDestruct() => CEffectUtility.Remove(this);
 }

@@ -18,16 +18,19 @@ public enum CanvasDepth
 /// Sets up one UI canvas: it is drawn by its own orthographic UI camera (found below it, or made
 /// as a child "Camera") at the drawing order <see cref="nDepth"/> + <see cref="nDepthOffset"/>,
 /// and keeps a "SafeArea" child fitted to the screen's safe rectangle. Its own UI rectangle is the
-/// canvas's root rectangle.
+/// canvas's root rectangle. Every live canvas component is in the class-wide list that
+/// <see cref="Pick"/> searches.
 /// </summary>
 public class CanvasBehaviour : RectTransformBehaviour
 {
     /// <summary>The first engine canvas on this object or its children.</summary>
     [NotCopied] public Canvas? m_canvas;
     /// <summary>The camera component that draws the canvas.</summary>
-    [NotCopied] public CameraBehaviour? uiCamera;
+    [NotCopied] public CameraBehaviour? m_uiCamera;
     /// <summary>The first graphic raycaster on this object or its children.</summary>
     [NotCopied] public GraphicRaycaster? m_raycaster;
+    /// <summary>Every canvas component created and not yet destroyed, in order of creation.</summary>
+    static readonly List<CanvasBehaviour> s_canvases = new();
     /// <summary>The safe-area child rectangle.</summary>
     [NotCopied] public SafeAreaBehaviour? m_safeArea;
     /// <summary>Base drawing order of the canvas's camera.</summary>
@@ -35,21 +38,15 @@ public class CanvasBehaviour : RectTransformBehaviour
     /// <summary>Added to <see cref="nDepth"/>.</summary>
     public int nDepthOffset;
 
-    bool created;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        base.OnCreate();
-        // the rectangle cache stays empty on a plain transform, so the base may run again: set up once
-        if (created) return;
-        created = true;
-
+        base.OnSetUp();
         m_canvas = Alive(GetComponentInChildren<Canvas>());
-        uiCamera = Alive(GetComponentInChildren<CameraBehaviour>());
+        m_uiCamera = Alive(GetComponentInChildren<CameraBehaviour>());
         m_raycaster = Alive(GetComponentInChildren<GraphicRaycaster>());
 
-        if (!EngineObject.IsAlive(uiCamera)) uiCamera = MakeCamera();
-        var camera = EngineObject.IsAlive(uiCamera) ? uiCamera.Camera() : null;
+        if (!EngineObject.IsAlive(m_uiCamera)) m_uiCamera = MakeCamera();
+        var camera = EngineObject.IsAlive(m_uiCamera) ? m_uiCamera.Camera() : null;
 
         if (EngineObject.IsAlive(m_canvas) && EngineObject.IsAlive(camera)
             && (m_canvas.worldCamera == null || m_canvas.renderMode != RenderMode.ScreenSpaceCamera))
@@ -70,7 +67,11 @@ public class CanvasBehaviour : RectTransformBehaviour
         m_safeArea = Alive(GetComponentInChildren<SafeAreaBehaviour>());
         if (!EngineObject.IsAlive(m_safeArea)) m_safeArea = MakeSafeArea();
         if (EngineObject.IsAlive(m_safeArea)) FitSafeArea(m_safeArea.Transform());
+
+        s_canvases.Add(this);
     }
+
+    public override void OnDestruct() => s_canvases.Remove(this);
 
     static T? Alive<T>(T? component) where T : Component => EngineObject.IsAlive(component) ? component : null;
 
@@ -124,6 +125,34 @@ public class CanvasBehaviour : RectTransformBehaviour
         }
         rect.offsetMin = new Vector2(left, bottom);
         rect.offsetMax = new Vector2(-right, -top);
+    }
+
+    /// <summary>The engine canvas found at creation.</summary>
+    public Canvas? Canvas() => m_canvas;
+    /// <summary>The camera component that draws the canvas.</summary>
+    public CameraBehaviour? Camera() => m_uiCamera;
+    /// <summary>The graphic raycaster found at creation.</summary>
+    public GraphicRaycaster? GraphicRaycaster() => m_raycaster;
+
+    /// <summary>The class-wide list of live canvas components, in order of creation.</summary>
+    public static List<CanvasBehaviour> GetList() => s_canvases;
+
+    /// <summary>
+    /// The UI object under a screen point in pixels: the topmost hit of the first registered canvas
+    /// (in order of creation, whatever the drawing order) whose raycaster hits anything; empty when
+    /// none does. Meant for occasional queries: it allocates its lists.
+    /// </summary>
+    public static SceneObject? Pick(Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        var pointer = new PointerEventData(null) { position = screenPoint };
+        foreach (var canvas in s_canvases.ToArray())
+        {
+            if (!EngineObject.IsAlive(canvas) || !EngineObject.IsAlive(canvas.m_raycaster)) continue;
+            canvas.m_raycaster.Raycast(pointer, results);
+            if (results.Count > 0) return results[0].sceneObject;
+        }
+        return null;
     }
 
     /// <summary>The root rectangle's width in canvas units (its size delta); 0 without a UI rectangle.</summary>
