@@ -184,11 +184,14 @@ public static class Program
         // opening the window takes a while (mostly waiting on the window system): meanwhile the settings
         // database's code is made ready, the content is registered and a throwaway engine runs the
         // paths every start takes, so the real engine's first frames run compiled code
+        var settingsWarmUp = Task.Run(WarmUpSettingsCode);
         var warmUp = Task.Run(() =>
         {
-            WarmUpSettingsCode();
-            var content = CreateContent();
+            // the throwaway engine first (it draws texts in the game's font), the real content after it
+            Stillshot.Content.GameSetup.Register();
             EngineWarmUp.Run(CacheDirectory);
+            var content = CreateContent();
+            settingsWarmUp.Wait();
             return content;
         });
         RaylibPlatform platform;

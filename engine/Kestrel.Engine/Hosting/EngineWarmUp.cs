@@ -5,8 +5,9 @@ namespace Kestrel;
 
 /// <summary>
 /// A throwaway headless engine run through the paths every start takes — a scene built and
-/// created, lit shapes and a camera, a scaled canvas with images, texts in the default font, a
-/// button and a screen read back — so that the real engine's first frames run compiled code. The
+/// created, another loaded beside it and unloaded, a template copied, a routine waiting, lit
+/// shapes and a camera, a scaled canvas with images, texts in the default font, a button and a
+/// screen read back — so that the real engine's first frames run compiled code. The
 /// program runs it on another thread while the window opens (which takes a tenth of a second of
 /// waiting on the window system); it must finish before the real engine is made (one engine at a
 /// time), and it touches nothing of the game. Glyphs it draws stay in the default font's atlas.
@@ -22,9 +23,11 @@ public static class EngineWarmUp
         {
             var catalog = new ContentCatalog();
             catalog.AddScene(SceneName, _ => Build());
+            catalog.AddScene(SceneName + " 2", _ => new SceneObject("Second").AddComponent<Stepper>());
+            catalog.AddTemplate("Warm-up template", () => SceneObject.CreateTemplate("Template", typeof(Stepper)));
             using var host = new HeadlessHost(new EngineOptions { content = catalog, dataPath = scratchFolder, temporaryCachePath = scratchFolder, streamingAssetsPath = scratchFolder });
             host.StartAt(0);
-            host.Run(3);
+            host.Run(4);
         }
         catch (Exception ex)
         {
@@ -34,6 +37,7 @@ public static class EngineWarmUp
 
     static void Build()
     {
+        new SceneObject("Driver").AddComponent<Stepper>();
         var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
         cam.transform.position = new Vector3(0, 1, -5);
@@ -52,6 +56,28 @@ public static class EngineWarmUp
         label.sceneObject.AddComponent<Shadow>();
         Child<Text>(canvas, "Text").text = "abcdefghijklmnopqrstuvwxyz";
         Child<Image>(canvas, "Button").sceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>Loads the second scene, copies the template, waits in a routine, then unloads the second scene.</summary>
+    sealed class Stepper : Behaviour
+    {
+        public override void OnFirstFrame()
+        {
+            if (sceneObject.name != "Driver") return;
+            StartRoutine(Steps());
+        }
+
+        System.Collections.IEnumerator Steps()
+        {
+            var load = SceneManager.LoadSceneAsync(SceneName + " 2");
+            if (load != null) yield return load;
+            var template = Resources.Load<SceneObject>("Warm-up template");
+            var copy = template != null ? EngineObject.Instantiate(template) : null;
+            yield return new WaitSeconds(0f);
+            yield return WaitEndOfFrame.Instance;
+            if (copy != null) EngineObject.Destroy(copy);
+            SceneManager.UnloadSceneAsync(SceneManager.GetSceneByName(SceneName + " 2"));
+        }
     }
 
     static T Child<T>(SceneObject parent, string name) where T : Component
