@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrel.StandIns;
 using Quillworks;
 using Stillshot.Content;
 
@@ -56,7 +57,7 @@ public class HouseAdDisplayTests
                 dataPath = Path.Combine(folder.FullName, "data"),
                 temporaryCachePath = cache,
             });
-            e.GetModule<PlatformServices>().reachabilityOverride = NetworkReachability.NotReachable;
+            e.GetModule<StandInsModule>().reachabilityOverride = NetworkReachability.NotReachable;
             e.StartAt(0);
             for (int i = 0; i < 120 && !(Stillshot.GameBehaviour.currentStageScene.isLoaded && World.FindAll<Stillshot.SceneChangerBehaviour>(true).Count == 0); i++)
                 e.RunFrame(1f / 60f);
@@ -89,7 +90,7 @@ public class HouseAdDisplayTests
             Assert.True(Near(shot.GetPixel((int)bmin.X + 8, (int)((bmin.Y + bmax.Y) / 2)), (Color32)StillshotContent.OkColor, 10), "the install button");
 
             panel.OnClickButton();
-            Assert.Equal(new[] { HouseAdManager.DefaultStoreDetailsAddress + "com.quillworks.skycourier" }, e.GetModule<PlatformServices>().openedAddresses);
+            Assert.Equal(new[] { HouseAdManager.DefaultStoreDetailsAddress + "com.quillworks.skycourier" }, e.GetModule<StandInsModule>().openedAddresses);
         }
         finally { folder.Delete(true); }
     }

@@ -11,7 +11,7 @@ public class HouseAdStartupTests
     public void WithoutANetworkTheHouseAdsWaitHarmlesslyAndTheirPanelShowsItsLoadingCard()
     {
         using var w = new TestWorld(StillshotContent.Create());
-        var services = w.engine.GetModule<PlatformServices>();
+        var services = w.engine.GetModule<StandInsModule>();
         services.reachabilityOverride = NetworkReachability.NotReachable;
         w.host.StartAt(0);
         Assert.True(w.host.RunUntil(() => GameBehaviour.currentStageScene.isLoaded && CPointer.bEnable, 120));
@@ -29,9 +29,9 @@ public class HouseAdStartupTests
         Assert.True(panel.loadingImage!.activeInHierarchy);
         Assert.False(panel.ad!.activeSelf);
         Assert.False(HouseAdManager.LoadedNativeData);
-        Assert.Equal(0, w.engine.GetModule<WebRequests>().pendingCount);
+        Assert.Equal(0, w.engine.GetModule<WebRequestModule>().pendingCount);
         panel.OnClickButton();
         Assert.Empty(services.openedAddresses);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 }

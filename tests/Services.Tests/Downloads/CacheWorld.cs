@@ -30,8 +30,8 @@ public sealed class CacheWorld : IDisposable
     public string Outside => Path.Combine(root, "outside");
 
     public Engine engine => host.engine;
-    public PlatformServices services => engine.GetModule<PlatformServices>();
-    public WebRequests web => engine.GetModule<WebRequests>();
+    public StandInsModule services => engine.GetModule<StandInsModule>();
+    public WebRequestModule web => engine.GetModule<WebRequestModule>();
 
     HeadlessHost Start()
     {
@@ -43,10 +43,10 @@ public sealed class CacheWorld : IDisposable
             temporaryCachePath = Cache,
             streamingAssetsPath = Path.Combine(root, "StreamingAssets"),
         });
-        var web = h.engine.GetModule<WebRequests>();
+        var web = h.engine.GetModule<WebRequestModule>();
         web.idleTimeout = TimeSpan.FromMilliseconds(300);
         web.connectTimeout = TimeSpan.FromMilliseconds(300);
-        h.engine.GetModule<PlatformServices>().reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        h.engine.GetModule<StandInsModule>().reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         return h;
     }
 
@@ -60,7 +60,7 @@ public sealed class CacheWorld : IDisposable
 
     public bool Online
     {
-        set => host.engine.GetModule<PlatformServices>().reachabilityOverride = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        set => host.engine.GetModule<StandInsModule>().reachabilityOverride = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }
 
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }

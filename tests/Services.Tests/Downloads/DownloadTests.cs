@@ -96,7 +96,7 @@ public class DownloadTests
         Assert.Equal("", buffer.ToString());
         Assert.Null(parsed);
         Assert.True(w.log.Contains("given up after 11 attempts", LogLevel.Warning));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
 
         server.Serve("/ok.txt", "\uFEFFparsed text");
         parse = dm.StartRoutine(DataManager.LoadWebTextAndParseRoutine(server.Url("/ok.txt"), t => parsed = t))!;

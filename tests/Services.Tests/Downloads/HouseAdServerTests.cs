@@ -100,7 +100,7 @@ public class HouseAdServerTests
         Assert.Equal(1, server.Hits("/outside/escape.mp4"));
         Assert.True(File.Exists(CacheFiles.PathFor(server.Url("/videos/../../outside/escape.mp4"))));
         Assert.True(w.log.Contains("'file:///etc/passwd?http' has no http or https address", LogLevel.Warning));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public class HouseAdServerTests
         Assert.False(File.Exists(DataPath(w)));
         Assert.Equal(new DateTime(2020, 1, 1), HouseAdManager.LastUpdateHouseAdNative);
         Assert.Equal(kind == "bad version" ? 0 : 1, server.Hits(Data));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]
