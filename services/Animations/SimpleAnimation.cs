@@ -126,8 +126,8 @@ public class SimpleMoveAnimation : SimpleAnimation
         while (clock < AnimTime)
         {
             t.localPosition = fromPos + curDeltaPos * UIAnimation.Ease(AnimCurve, clock / AnimTime);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         t.localPosition = toPos;
         Finish(endAction);
@@ -149,8 +149,8 @@ public class SimpleMoveAnimation : SimpleAnimation
         {
             if (!EngineObject.IsAlive(target)) yield break;
             target.localPosition = start + (destination - start) * RoutineProgress(clock, time, curve);
-            clock += Time.deltaTime;
             yield return null;
+            clock += Time.deltaTime;
         }
         if (!EngineObject.IsAlive(target)) yield break;
         target.localPosition = destination;
@@ -220,8 +220,8 @@ public class SimpleRotateAnimation : SimpleAnimation
         while (clock < AnimTime)
         {
             transform.localEulerAngles = start + (endAngles - start) * Math.Clamp(clock / AnimTime, 0f, 1f);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         transform.localEulerAngles = endAngles;
         Finish(endAction);
@@ -243,8 +243,8 @@ public class SimpleRotateAnimation : SimpleAnimation
         {
             if (!EngineObject.IsAlive(target)) yield break;
             target.localRotation = MathEx.Lerp(start, destination, SimpleMoveAnimation.RoutineProgress(clock, time, curve));
-            clock += Time.deltaTime;
             yield return null;
+            clock += Time.deltaTime;
         }
         if (!EngineObject.IsAlive(target)) yield break;
         target.localRotation = destination;
@@ -282,8 +282,8 @@ public class SimpleScaleAnimation : SimpleAnimation
         while (clock < AnimTime)
         {
             t.localScale = from + delta * UIAnimation.EaseBothWays(AnimCurve, clock / AnimTime, reverse);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         t.localScale = to;
         Finish(endAction);

@@ -121,8 +121,8 @@ public class UIFadeAnimation : UIAnimation
                 clock -= animTime;
                 (from, to) = (to, from);
             }
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
     }
 
@@ -229,8 +229,8 @@ public class UIMoveAnimation : UIAnimation
         {
             if (!EngineObject.IsAlive(rect)) yield break;
             rect.anchoredPosition = from + delta * Ease(animCurve, clock / animTime);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         if (!EngineObject.IsAlive(rect)) yield break;
         rect.anchoredPosition = to;
@@ -270,8 +270,8 @@ public class UIMoveAnimation : UIAnimation
             rect.anchoredPosition = xAxis
                 ? new Vector2(from.X + deltaPos.X * k, from.Y + deltaPos.Y * m)
                 : new Vector2(from.X + deltaPos.X * m, from.Y + deltaPos.Y * k);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         if (!EngineObject.IsAlive(rect)) yield break;
         rect.anchoredPosition = to;
@@ -313,8 +313,8 @@ public class UIRotateAnimation : UIAnimation
         {
             angle += Time.unscaledDeltaTime * rotateSpeed;
             t.localEulerAngles = new Vector3(0f, 0f, angle);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         t.localEulerAngles = new Vector3(0f, 0f, rotateSpeed * animTime);
         Finish(endAction);
@@ -373,8 +373,8 @@ public class UIScaleAnimation : UIAnimation
         while (clock < animTime)
         {
             t.localScale = from + delta * EaseBothWays(animCurve, clock / animTime, reverse);
-            clock += FrameTime;
             yield return null;
+            clock += FrameTime;
         }
         t.localScale = to;
         Finish(endAction);

@@ -78,8 +78,8 @@ public class UIButtonAnimation : Behaviour, IPointerDownHandler, IPointerUpHandl
                     shadows[i].effectDistance = start + (clickedShadowDist - start) * k;
                 }
             }
-            clock += Time.unscaledDeltaTime;
             yield return null;
+            clock += Time.unscaledDeltaTime;
         }
     }
 

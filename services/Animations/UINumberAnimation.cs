@@ -73,8 +73,8 @@ public class UINumberAnimation : Behaviour
                 number = step;
                 UpdateText();
             }
-            clock += useRealTime ? Time.unscaledDeltaTime : Time.deltaTime;
             yield return null;
+            clock += useRealTime ? Time.unscaledDeltaTime : Time.deltaTime;
         }
         number = target;
         UpdateText();

@@ -4,7 +4,7 @@ namespace Quillworks.Tests;
 public class SoundManagerTests
 {
     /// <summary>Three short clips (0.5 s) registered as content, listed as "click", "music" and "wind".</summary>
-    static ContentCatalog Clips()
+    internal static ContentCatalog Clips()
     {
         var content = new ContentCatalog();
         foreach (var name in new[] { "click", "music", "wind" })
@@ -13,7 +13,7 @@ public class SoundManagerTests
     }
 
     /// <summary>A manager with its two sources on child objects and the three clips listed (the button sound is "click").</summary>
-    static SoundManager Manager(bool disabled = false)
+    internal static SoundManager Manager(bool disabled = false)
     {
         var o = new SceneObject("SoundManager");
         o.SetActive(false);
