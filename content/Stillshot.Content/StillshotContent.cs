@@ -37,6 +37,7 @@ public static partial class StillshotContent
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
+        AddPresentationContent(content);
 
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
         return content;
