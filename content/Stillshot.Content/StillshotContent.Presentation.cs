@@ -152,7 +152,7 @@ public static partial class StillshotContent
         screen.SoundButton = sound.GetComponent<Button>();
         screen.SoundButton!.targetGraphic = sound.GetComponent<Image>();
         screen.SoundImage = IconUnder(sound, "Icon", "SoundOn", new Vector2(-190f, 0f), new Vector2(130f, 130f), Color.white);
-        var soundLabel = TextUnder(sound, "Label", "Music", 64f, true, Color.white, new Vector2(60f, 0f), new Vector2(360f, 120f));
+        var soundLabel = TextUnder(sound, "Label", "Music", 64f, true, Color.white, new Vector2(80f, 0f), new Vector2(360f, 120f));
         soundLabel.alignment = TextAlignment.Left;
         screen.SoundOn = Icon("SoundOn");
         screen.SoundOff = Icon("SoundOff");

@@ -170,7 +170,7 @@ def preview(c, ox, oy, number):
     for ex in (28, 36):
         c.shape(*circle(ox + ex, oy + 22, 1.6), dark)
     label = "%02d" % number
-    text(c, label, ox + 61 - len(label) * 8 + 2, oy + 49, 2, (1, 1, 1, 1))
+    text(c, label, ox + 59 - len(label) * 8, oy + 49, 2, (1, 1, 1, 1))
 
 
 def stage(c, ox, oy, number):

@@ -14,6 +14,7 @@ public class Underline : Behaviour, IMeshModifier
 {
     /// <summary>The glyph whose middle the line samples.</summary>
     public const char UnderlineChar = '*';
+    const string UnderlineText = "*";
 
     public Color UnderlineColor = new(0f, 0f, 0f, 1f);
     /// <summary>Distance from the glyphs' bottom edge down to the line's top.</summary>
@@ -74,15 +75,30 @@ public class Underline : Behaviour, IMeshModifier
     {
         if (!EngineObject.IsAlive(text)) return;
         var font = text.font;
-        if (font != null) font.RequestCharactersInTexture(UnderlineChar.ToString(), FontSize, Style);
+        if (font != null) font.RequestCharactersInTexture(UnderlineText, FontSize, Style);
     }
 
-    /// <summary>The texture coordinate in the middle of the "*" glyph; (0, 0) with the warning "GetCharacterInfo failed" when the font has none.</summary>
+    /// <summary>
+    /// The texture coordinate in the middle of the "*" glyph at the label's size and style (put into
+    /// the texture first when the label's size or style changed since); (0, 0) with the warning
+    /// "GetCharacterInfo failed" when the font has none.
+    /// </summary>
     public Vector2 GetUnderlineCharUV()
     {
         var font = EngineObject.IsAlive(text) ? text.font : null;
-        if (font != null && font.GetCharacterInfo(UnderlineChar, out var info, FontSize, Style))
-            return (info.uvBottomLeft + info.uvBottomRight + info.uvTopRight + info.uvTopLeft) / 4f;
+        if (font != null)
+        {
+            int size = FontSize;
+            var style = Style;
+            bool found = font.GetCharacterInfo(UnderlineChar, out var info, size, style);
+            if (!found)
+            {
+                font.RequestCharactersInTexture(UnderlineText, size, style);
+                found = font.GetCharacterInfo(UnderlineChar, out info, size, style);
+            }
+            if (found)
+                return (info.uvBottomLeft + info.uvBottomRight + info.uvTopRight + info.uvTopLeft) / 4f;
+        }
         Log.Warning("GetCharacterInfo failed", this);
         return Vector2.Zero;
     }
