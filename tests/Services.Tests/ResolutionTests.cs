@@ -42,7 +42,7 @@ public class ResolutionTests
     [InlineData(1000, 1900, 2f)] // ratio exactly 1.9: galaxy
     [InlineData(1700, 1000, 1f)] // exactly 1.7 (landscape): standard
     [InlineData(1000, 1450, 3f)] // exactly 1.45: galaxy tab
-    public void The_set_of_the_windows_size_class_is_applied_once_at_creation(int width, int height, float x)
+    public void TheSetOfTheWindowsSizeClassIsAppliedOnceAtCreation(int width, int height, float x)
     {
         using var w = new TestWorld(width, height);
         Measure();
@@ -76,7 +76,7 @@ public class ResolutionTests
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void Entries_left_at_zero_keep_the_layout(string _, ResolutionInfo set, Vector2 position, Vector2 size, Vector2 min, Vector2 max)
+    public void EntriesLeftAtZeroKeepTheLayout(string _, ResolutionInfo set, Vector2 position, Vector2 size, Vector2 min, Vector2 max)
     {
         using var w = new TestWorld();
         Measure();
@@ -87,7 +87,7 @@ public class ResolutionTests
     }
 
     [Fact]
-    public void Without_a_UI_rectangle_a_position_moves_local_x_and_y_and_size_and_edges_are_skipped()
+    public void WithoutAUIRectangleAPositionMovesLocalXAndYAndSizeAndEdgesAreSkipped()
     {
         using var w = new TestWorld();
         Measure();

@@ -19,7 +19,7 @@ public class SimpleAnimationTests
     static float Round(float v) => MathF.Round(v, 3);
 
     [Fact]
-    public void A_move_starts_where_the_object_is_and_a_hidden_delay_gives_the_scale_back()
+    public void AMoveStartsWhereTheObjectIsAndAHiddenDelayGivesTheScaleBack()
     {
         using var w = new TestWorld(dt: 0.25f);
         var move = Animated<SimpleMoveAnimation>(m => { m.DeltaPos = new Vector3(0, 0, 4); m.AnimTime = 1f; }, new Vector3(1, 0, 0));
@@ -54,7 +54,7 @@ public class SimpleAnimationTests
     }
 
     [Fact]
-    public void A_scale_toward_its_start_grows_from_less_to_the_objects_scale_and_game_time_holds_it_at_pause()
+    public void AScaleTowardItsStartGrowsFromLessToTheObjectsScaleAndGameTimeHoldsItAtPause()
     {
         using var w = new TestWorld(dt: 0.25f);
         var scale = Animated<SimpleScaleAnimation>(s => { s.ScaleToInitScale = true; s.DeltaScale = new Vector3(0.2f); s.AnimTime = 1f; });
@@ -72,7 +72,7 @@ public class SimpleAnimationTests
     }
 
     [Fact]
-    public void A_spin_without_a_length_never_ends_and_with_one_stops_where_it_is()
+    public void ASpinWithoutALengthNeverEndsAndWithOneStopsWhereItIs()
     {
         using var w = new TestWorld(dt: 0.25f);
         w.Step();
@@ -94,7 +94,7 @@ public class SimpleAnimationTests
     }
 
     [Fact]
-    public void The_turn_to_end_angles_starts_from_the_start_angles_and_Init_changes_them()
+    public void TheTurnToEndAnglesStartsFromTheStartAnglesAndInitChangesThem()
     {
         using var w = new TestWorld(dt: 0.25f);
         var turn = Animated<SimpleRotateAnimation>(r => r.AnimTime = 1f);
@@ -112,7 +112,7 @@ public class SimpleAnimationTests
     }
 
     [Fact]
-    public void The_class_wide_move_and_turn_end_exactly_on_their_destination()
+    public void TheClassWideMoveAndTurnEndExactlyOnTheirDestination()
     {
         using var w = new TestWorld(dt: 0.25f);
         var runner = new SceneObject("Runner").AddComponent<SimpleMoveAnimation>();

@@ -46,7 +46,7 @@ public class SocialAndSettingsTests
     }
 
     [Fact]
-    public void A_network_button_without_network_still_hands_the_character_over_and_closes_two_game_seconds_later()
+    public void ANetworkButtonWithoutNetworkStillHandsTheCharacterOverAndClosesTwoGameSecondsLater()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -83,7 +83,7 @@ public class SocialAndSettingsTests
     }
 
     [Fact]
-    public void Declining_closes_at_once_with_nothing_taken_and_a_network_opens_the_page()
+    public void DecliningClosesAtOnceWithNothingTakenAndANetworkOpensThePage()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -151,7 +151,7 @@ public class SocialAndSettingsTests
     }
 
     [Fact]
-    public void The_sound_icon_follows_the_stored_loop_mute_when_shown_and_two_clicks_come_back()
+    public void TheSoundIconFollowsTheStoredLoopMuteWhenShownAndTwoClicksComeBack()
     {
         using var w = new TestWorld(content: SoundManagerTests.Clips());
         SoundManagerTests.Manager();
@@ -176,7 +176,7 @@ public class SocialAndSettingsTests
     }
 
     [Fact]
-    public void A_tap_on_the_backdrop_closes_the_panel_and_the_social_buttons_open_the_pages()
+    public void ATapOnTheBackdropClosesThePanelAndTheSocialButtonsOpenThePages()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -201,7 +201,7 @@ public class SocialAndSettingsTests
     }
 
     [Fact]
-    public void A_settings_button_takes_its_icon_label_colours_and_each_click_action()
+    public void ASettingsButtonTakesItsIconLabelColoursAndEachClickAction()
     {
         using var w = new TestWorld();
         var canvas = SceneObject.CreateUi("Canvas", typeof(Canvas), typeof(GraphicRaycaster));

@@ -45,7 +45,7 @@ public class SoundManagerTests
 
     [Theory]
     [MemberData(nameof(Channels))]
-    public void A_mute_remembers_the_volume_and_unmuting_gives_it_back_across_runs(string volumeKey, string preKey, string muteKey, string channel)
+    public void AMuteRemembersTheVolumeAndUnmutingGivesItBackAcrossRuns(string volumeKey, string preKey, string muteKey, string channel)
     {
         var store = new MemorySettingsStore(); // the stored settings outlive each run
         using (var w = new TestWorld(settings: store))
@@ -70,7 +70,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Clips_load_at_the_first_frame_and_play_by_name_and_index_at_the_stored_volumes()
+    public void ClipsLoadAtTheFirstFrameAndPlayByNameAndIndexAtTheStoredVolumes()
     {
         using var w = new TestWorld(content: Clips());
         StoredSettings.SetFloat("VolumeOneShot", 0.6f);
@@ -94,7 +94,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Unknown_clips_and_bad_indices_are_logged_and_play_nothing()
+    public void UnknownClipsAndBadIndicesAreLoggedAndPlayNothing()
     {
         using var w = new TestWorld(content: Clips());
         Manager();
@@ -114,7 +114,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Overlapping_loops_add_sources_and_a_stopped_source_is_used_again()
+    public void OverlappingLoopsAddSourcesAndAStoppedSourceIsUsedAgain()
     {
         using var w = new TestWorld(content: Clips());
         var manager = Manager();
@@ -139,7 +139,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Only_the_last_timed_loop_stop_is_pending_and_it_stops_every_loop()
+    public void OnlyTheLastTimedLoopStopIsPendingAndItStopsEveryLoop()
     {
         using var w = new TestWorld(dt: 0.25f, content: Clips());
         Manager();
@@ -154,7 +154,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Delayed_plays_wait_in_real_time_and_a_newer_one_replaces_a_waiting_one()
+    public void DelayedPlaysWaitInRealTimeAndANewerOneReplacesAWaitingOne()
     {
         using var w = new TestWorld(dt: 0.25f, content: Clips());
         Manager();
@@ -177,7 +177,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_disabled_manager_stands_down_at_its_first_frame_and_nothing_plays()
+    public void ADisabledManagerStandsDownAtItsFirstFrameAndNothingPlays()
     {
         using var w = new TestWorld(content: Clips());
         var manager = Manager(disabled: true);

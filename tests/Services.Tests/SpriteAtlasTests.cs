@@ -18,7 +18,7 @@ public class SpriteAtlasTests
     }
 
     [Fact]
-    public void Sprites_are_found_by_their_packed_names_and_previews_by_two_digit_numbers()
+    public void SpritesAreFoundByTheirPackedNamesAndPreviewsByTwoDigitNumbers()
     {
         using var w = new TestWorld();
         var atlas = Manager("Heart", "05", "07", "123", "Stage_03", "Heart");
@@ -58,14 +58,14 @@ public class SpriteAtlasTests
 
     [Theory]
     [MemberData(nameof(MostColors))]
-    public void The_most_frequent_colour_of_an_area(string _, Texture2D texture, Rect area, Color expected)
+    public void TheMostFrequentColourOfAnArea(string _, Texture2D texture, Rect area, Color expected)
     {
         using var w = new TestWorld();
         Assert.Equal(expected, SpriteAtlasManager.GetMostColor(texture, area));
     }
 
     [Fact]
-    public void The_average_colour_counts_only_pixels_that_are_not_transparent()
+    public void TheAverageColourCountsOnlyPixelsThatAreNotTransparent()
     {
         using var w = new TestWorld();
         var t = Texture(3, 2, (0, 0, Red), (1, 0, new Color32(0, 255, 0, 1)), (2, 1, Red));

@@ -34,7 +34,7 @@ public class UIAnimationTests
     [Theory]
     [InlineData(1, new[] { 1f, 0.5f, 0f, 0f }, 3)]
     [InlineData(2, new[] { 1f, 0.5f, 0f, 0f, 1f, 1f, 0f, 0f }, 7)]
-    public void A_fade_runs_its_legs_and_stops_at_its_end_value(int repeatNum, float[] alphas, int endFrame)
+    public void AFadeRunsItsLegsAndStopsAtItsEndValue(int repeatNum, float[] alphas, int endFrame)
     {
         using var w = new TestWorld(dt: 0.5f);
         var fade = Element<UIFadeAnimation>(f => { f.animTime = 1f; f.repeatNum = repeatNum; }, typeof(CanvasGroup));
@@ -48,7 +48,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void A_fade_with_no_repeat_count_goes_back_and_forth_for_ever()
+    public void AFadeWithNoRepeatCountGoesBackAndForthForEver()
     {
         using var w = new TestWorld(dt: 0.5f);
         var fade = Element<UIFadeAnimation>(f => { f.animTime = 1f; f.startFromTransparent = true; f.fadeOutValue = 0.8f; }, typeof(CanvasGroup));
@@ -62,7 +62,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void Started_from_the_current_state_a_fade_and_a_blink_keep_the_alpha_they_find_until_they_run()
+    public void StartedFromTheCurrentStateAFadeAndABlinkKeepTheAlphaTheyFindUntilTheyRun()
     {
         using var w = new TestWorld(dt: 0.25f);
         var fade = Element<UIFadeAnimation>(f => { f.animTime = 1f; f.delayTime = 0.5f; }, typeof(CanvasGroup));
@@ -77,7 +77,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void A_move_follows_its_path_and_a_hidden_delay_gives_the_scale_back()
+    public void AMoveFollowsItsPathAndAHiddenDelayGivesTheScaleBack()
     {
         using var w = new TestWorld(dt: 0.25f);
         var move = Element<UIMoveAnimation>(m =>
@@ -112,7 +112,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void A_move_toward_its_laid_out_place_and_a_bent_move_with_an_axis_curve()
+    public void AMoveTowardItsLaidOutPlaceAndABentMoveWithAnAxisCurve()
     {
         using var w = new TestWorld(dt: 0.25f);
         var move = Element<UIMoveAnimation>(m => { m.deltaPos = new Vector2(100, 40); m.animTime = 1f; m.moveToInitPos = true; });
@@ -135,7 +135,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void A_rotation_ends_at_speed_times_length_whatever_its_start_and_turns_for_ever_without_a_length()
+    public void ARotationEndsAtSpeedTimesLengthWhateverItsStartAndTurnsForEverWithoutALength()
     {
         using var w = new TestWorld(dt: 0.25f);
         w.Step(); // a frame has run, so the frame time the first turn adds is known
@@ -157,7 +157,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void A_reverse_scale_with_an_ease_in_curve_shows_the_forward_scales_in_reverse_order()
+    public void AReverseScaleWithAnEaseInCurveShowsTheForwardScalesInReverseOrder()
     {
         using var w = new TestWorld(dt: 0.25f);
         var scale = Element<UIScaleAnimation>(s =>
@@ -182,7 +182,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void Nothing_starts_on_an_inactive_object_and_the_reverser_plays_its_set_backwards()
+    public void NothingStartsOnAnInactiveObjectAndTheReverserPlaysItsSetBackwards()
     {
         using var w = new TestWorld(dt: 0.25f);
         var scale = Element<UIScaleAnimation>(s => { s.deltaScale = new Vector3(1f); s.animTime = 1f; s.animateOnActivate = true; });
@@ -250,7 +250,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void A_press_shrinks_the_button_and_flattens_its_shadows_and_the_release_snaps_back()
+    public void APressShrinksTheButtonAndFlattensItsShadowsAndTheReleaseSnapsBack()
     {
         using var w = new TestWorld(dt: 1f / 32f, content: SoundManagerTests.Clips());
         SoundManagerTests.Manager();
@@ -277,7 +277,7 @@ public class UIAnimationTests
     }
 
     [Fact]
-    public void The_reaction_can_wait_for_the_release_and_follows_the_vibration_switch()
+    public void TheReactionCanWaitForTheReleaseAndFollowsTheVibrationSwitch()
     {
         using var w = new TestWorld(dt: 0.025f, content: SoundManagerTests.Clips());
         SoundManagerTests.Manager();
@@ -308,7 +308,7 @@ public class UIAnimationTests
     // ---------------- the number label ----------------
 
     [Fact]
-    public void A_number_counts_in_whole_steps_to_exactly_its_target_and_only_an_active_label_shows_it()
+    public void ANumberCountsInWholeStepsToExactlyItsTargetAndOnlyAnActiveLabelShowsIt()
     {
         using var w = new TestWorld(dt: 1f / 16f);
         var o = SceneObject.CreateUi("Gold", typeof(Label), typeof(UINumberAnimation));

@@ -26,7 +26,7 @@ public class UnderlineAndIndicatorTests
     [Theory]
     [InlineData("Settings", 8)]
     [InlineData("ab\ncd", 4)]
-    public void The_line_runs_from_the_first_glyph_to_the_last_below_their_mean_bottom(string text, int glyphs)
+    public void TheLineRunsFromTheFirstGlyphToTheLastBelowTheirMeanBottom(string text, int glyphs)
     {
         using var w = new TestWorld();
         var (label, line) = Underlined(text);
@@ -52,7 +52,7 @@ public class UnderlineAndIndicatorTests
     }
 
     [Fact]
-    public void An_empty_label_gets_no_line_and_an_underline_without_a_label_removes_itself()
+    public void AnEmptyLabelGetsNoLineAndAnUnderlineWithoutALabelRemovesItself()
     {
         using var w = new TestWorld();
         var (label, line) = Underlined("");
@@ -86,7 +86,7 @@ public class UnderlineAndIndicatorTests
     static Color[] Colours(ListIndicator i) => i.indicatorImages.Select(d => d!.color).ToArray();
 
     [Fact]
-    public void Init_makes_one_dot_per_entry_once_and_Show_marks_the_current_one()
+    public void InitMakesOneDotPerEntryOnceAndShowMarksTheCurrentOne()
     {
         using var w = new TestWorld();
         var indicator = Indicator();
@@ -109,7 +109,7 @@ public class UnderlineAndIndicatorTests
     }
 
     [Fact]
-    public void Moving_past_either_end_keeps_the_end_dot_current_without_a_colour_change()
+    public void MovingPastEitherEndKeepsTheEndDotCurrentWithoutAColourChange()
     {
         using var w = new TestWorld();
         var indicator = Indicator();
@@ -128,7 +128,7 @@ public class UnderlineAndIndicatorTests
     }
 
     [Fact]
-    public void Prepared_dots_are_the_active_images_under_the_indicator()
+    public void PreparedDotsAreTheActiveImagesUnderTheIndicator()
     {
         using var w = new TestWorld();
         var o = SceneObject.CreateUi("Indicator");

@@ -8,7 +8,7 @@ namespace Stillshot.Tests.Startup;
 public class PresentationContentTests
 {
     [Fact]
-    public void The_first_scenes_sound_manager_loads_the_games_clips_and_plays_nothing_by_itself()
+    public void TheFirstScenesSoundManagerLoadsTheGamesClipsAndPlaysNothingByItself()
     {
         using var w = new TestWorld(StillshotContent.Create());
         w.host.StartAt(0);
@@ -27,7 +27,7 @@ public class PresentationContentTests
     }
 
     [Fact]
-    public void The_previews_atlas_holds_every_character_and_stage_name_and_the_icons_are_there()
+    public void ThePreviewsAtlasHoldsEveryCharacterAndStageNameAndTheIconsAreThere()
     {
         using var w = new TestWorld(StillshotContent.Create());
         var previews = Resources.Load<SpriteAtlas>(StillshotContent.PreviewsAtlas)!;
@@ -51,7 +51,7 @@ public class PresentationContentTests
     }
 
     [Fact]
-    public void The_screen_templates_come_up_wired_under_the_library_root()
+    public void TheScreenTemplatesComeUpWiredUnderTheLibraryRoot()
     {
         using var w = new TestWorld(StillshotContent.Create());
         w.host.StartAt(0);
