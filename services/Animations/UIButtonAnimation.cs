@@ -56,6 +56,19 @@ public class UIButtonAnimation : Behaviour, IPointerDownHandler, IPointerUpHandl
     {
         if (!playReactionOnDown) PlayReaction();
         this.SafeStopRoutine(ref scaleRoutine);
+        Restore();
+    }
+
+    /// <summary>A button hidden while pressed gets no release: it shows unpressed when it comes back.</summary>
+    public override void OnDisable()
+    {
+        if (scaleRoutine == null) return;
+        scaleRoutine = null;
+        Restore();
+    }
+
+    void Restore()
+    {
         transform.localScale = initScale;
         for (int i = 0; i < shadows.Count; i++)
             if (EngineObject.IsAlive(shadows[i])) shadows[i].effectDistance = initShadowDistances[i];

@@ -274,6 +274,13 @@ public class UIAnimationTests
         Assert.Equal(Vector3.One, rig.reaction.transform.localScale);
         Assert.Equal((new Vector2(0, -20), new Vector2(4, -4)), (rig.shadow.effectDistance, rig.captionShadow.effectDistance));
         Assert.Single(audio.Plays); // the reaction played on the press only
+
+        // hidden while pressed, it gets no release: it comes back unpressed
+        Press(w, rig.image, true);
+        w.Step(3);
+        rig.reaction.sceneObject.SetActive(false);
+        rig.reaction.sceneObject.SetActive(true);
+        Assert.Equal((Vector3.One, new Vector2(0, -20)), (rig.reaction.transform.localScale, rig.shadow.effectDistance));
     }
 
     [Fact]
