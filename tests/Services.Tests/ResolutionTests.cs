@@ -93,7 +93,7 @@ public class ResolutionTests
         Measure();
         var r = Resolver(r => r.standard = new ResolutionInfo(new Vector2(0, 5), 2f, new Vector2(9, 9), new Vector2(3, 3), new Vector2(4, 4)), withRect: false);
         Assert.Equal((new Vector3(10, 5, 30), new Vector3(2f)), (r.transform.localPosition, r.transform.localScale));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.ErrorLines());
 
         var byFields = new SceneObject("Fields");
         byFields.SetActive(false);

@@ -165,13 +165,12 @@ public class SocialAndSettingsTests
         w.Click(rig.screen.SoundButton!); // the first click turns the loops back on, with the button sound
         Assert.False(SoundManager.MuteLoop);
         Assert.Same(rig.on, rig.screen.SoundImage.sprite);
-        var audio = (NullAudioBackend)AudioSystem.Current.backend;
-        Assert.Equal("click", Assert.Single(audio.Plays).clip);
+        Assert.Equal("click", Assert.Single(PresentationTestUtil.AudioPlays()).clip);
         w.Click(rig.screen.SoundButton!);
         Assert.True(SoundManager.MuteLoop);
         Assert.Equal(1, StoredSettings.GetInt("MuteLoop"));
         Assert.Same(rig.off, rig.screen.SoundImage.sprite);
-        Assert.Single(audio.Plays);
+        Assert.Single(PresentationTestUtil.AudioPlays());
         Assert.True(rig.screen.sceneObject.activeSelf); // taps on buttons over the backdrop do not close it
     }
 

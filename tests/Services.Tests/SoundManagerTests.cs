@@ -29,7 +29,6 @@ public class SoundManagerTests
         return manager;
     }
 
-    static NullAudioBackend Audio => (NullAudioBackend)AudioSystem.Current.backend;
 
     static int PlayingLoops => SoundManager.AudioSourceSet.LoopList.Count(s => s.isPlaying);
 
@@ -85,11 +84,11 @@ public class SoundManagerTests
         SoundManager.PlayButtonSound();
         SoundManager.PlayLoop("music", 0f);
         Assert.Equal(new[] { ("wind", 0.3f, false), ("click", 0.6f, false), ("music", 0.4f, true) },
-            Audio.Plays.Select(p => (p.clip, MathF.Round(p.volume, 3), p.loop)));
+            PresentationTestUtil.AudioPlays().Select(p => (p.clip, MathF.Round(p.volume, 3), p.loop)));
 
         // muting the loops silences the loop that plays, at once
         SoundManager.MuteLoop = true;
-        Assert.Equal(0f, Audio.GetVolume(Audio.Plays[2].voice));
+        Assert.Equal(0f, PresentationTestUtil.VoiceVolume(PresentationTestUtil.AudioPlays()[2].voice));
         Assert.Empty(w.log.WarningLines());
     }
 
@@ -105,12 +104,12 @@ public class SoundManagerTests
         SoundManager.PlayOneShot("nothing");
         SoundManager.PlayOneShot(3);
         Assert.Null(SoundManager.GetClip("nothing"));
-        Assert.Empty(Audio.Plays);
+        Assert.Empty(PresentationTestUtil.AudioPlays());
         Assert.Single(SoundManager.AudioSourceSet.LoopList); // no source was made for a refused loop
         Assert.Equal(6, w.log.WarningLines().Count);
         Assert.Contains(w.log.WarningLines(), m => m.Contains("no clip at index 7"));
         Assert.Contains(w.log.WarningLines(), m => m.Contains("no clip named 'nothing'"));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.ErrorLines());
     }
 
     [Fact]
@@ -165,15 +164,15 @@ public class SoundManagerTests
         SoundManager.DelayPlayOneShot(1f, "click");
         SoundManager.PlayLoop(0.5f, 0f, "music");
         w.Step(3);
-        Assert.Equal(new[] { "music" }, Audio.Plays.Select(p => p.clip));
+        Assert.Equal(new[] { "music" }, PresentationTestUtil.AudioPlays().Select(p => p.clip));
         w.Step(2);
-        Assert.Equal(new[] { "music", "click" }, Audio.Plays.Select(p => p.clip));
+        Assert.Equal(new[] { "music", "click" }, PresentationTestUtil.AudioPlays().Select(p => p.clip));
 
         // a stop cancels a loop that still waits
         SoundManager.PlayLoop(1f, 0f, "wind");
         SoundManager.StopLoop();
         w.Step(8);
-        Assert.Equal(2, Audio.Plays.Count);
+        Assert.Equal(2, PresentationTestUtil.AudioPlays().Count);
     }
 
     [Fact]
@@ -191,7 +190,7 @@ public class SoundManagerTests
         SoundManager.DelayPlayOneShot(0f, "click");
         SoundManager.PlayButtonSound();
         w.Step(3);
-        Assert.Empty(Audio.Plays);
+        Assert.Empty(PresentationTestUtil.AudioPlays());
         Assert.Empty(w.log.WarningLines());
     }
 }

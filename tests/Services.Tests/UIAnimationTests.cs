@@ -238,7 +238,7 @@ public class UIAnimationTests
             o.SetActive(true);
             // the stand-ins' module exists before the press (a module made in the middle of the UI's
             // early step would have that step run again in the same frame)
-            _ = Engine.Current.GetModule<PlatformServices>();
+            PresentationTestUtil.MakeStandIns();
         }
     }
 
@@ -259,8 +259,7 @@ public class UIAnimationTests
         Assert.Equal(2, rig.reaction.shadows.Count);
 
         Press(w, rig.image, true);
-        var audio = (NullAudioBackend)AudioSystem.Current.backend;
-        Assert.Equal("click", Assert.Single(audio.Plays).clip);
+        Assert.Equal("click", Assert.Single(PresentationTestUtil.AudioPlays()).clip);
         Assert.Equal(UIButtonAnimation.VibrateMilliseconds, Assert.Single(w.services.vibrations));
         Assert.Equal(1f, rig.reaction.transform.localScale.X); // the press's first step
         w.Step(2); // 0.0625 s of 0.1
@@ -273,7 +272,7 @@ public class UIAnimationTests
         Press(w, rig.image, false);
         Assert.Equal(Vector3.One, rig.reaction.transform.localScale);
         Assert.Equal((new Vector2(0, -20), new Vector2(4, -4)), (rig.shadow.effectDistance, rig.captionShadow.effectDistance));
-        Assert.Single(audio.Plays); // the reaction played on the press only
+        Assert.Single(PresentationTestUtil.AudioPlays()); // the reaction played on the press only
 
         // hidden while pressed, it gets no release: it comes back unpressed
         Press(w, rig.image, true);
@@ -292,12 +291,11 @@ public class UIAnimationTests
         var rig = new ButtonRig(r => { r.playReactionOnDown = false; r.decreaseShadow = false; });
         w.Step();
         Press(w, rig.image, true);
-        var audio = (NullAudioBackend)AudioSystem.Current.backend;
-        Assert.Empty(audio.Plays);
+        Assert.Empty(PresentationTestUtil.AudioPlays());
         w.Step(2);
         Assert.Equal(new Vector2(0, -20), rig.shadow.effectDistance);
         Press(w, rig.image, false);
-        Assert.Single(audio.Plays);
+        Assert.Single(PresentationTestUtil.AudioPlays());
         Assert.Empty(w.services.vibrations); // the player switched vibration off
 
         // held look: the pressed colour and scale every frame, until it is released
