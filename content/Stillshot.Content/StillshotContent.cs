@@ -87,7 +87,7 @@ public static partial class StillshotContent
     /// <summary>
     /// The play UI: a canvas scaled from the 1024 × 2048 reference layout, drawn by its own UI camera
     /// (made by its canvas component), with the switchboard, its main and play groups and the two
-    /// labels inside the safe area.
+    /// labels inside the safe area, the main screen's play button, and the scene's sound controller.
     /// </summary>
     static void BuildMainUI(Scene scene)
     {
@@ -101,7 +101,7 @@ public static partial class StillshotContent
         var main = SceneObject.CreateChild(safe, "MainScreen", true);
         var play = SceneObject.CreateChild(safe, "PlayScreen", true);
         play.SetActive(false);
-        var level = SceneObject.CreateChild(safe, "Level", true, typeof(Label), typeof(Shadow), typeof(TextLabel), typeof(StageLevel));
+        var level = SceneObject.CreateChild(safe, "Level", true, typeof(Label), typeof(Shadow), typeof(TextBehaviour), typeof(StageLevel));
         var score = SceneObject.CreateChild(safe, "Score", true, typeof(Label), typeof(Shadow), typeof(TextLabel));
         foreach (var o in new[] { safe, main, play, level, score })
         {
@@ -110,6 +110,8 @@ public static partial class StillshotContent
         }
         TopLabel(level, 96f, -120f, "LEVEL 1");
         TopLabel(score, 64f, -250f, "SCORE 0");
+        BuildPlayButton(main);
+        BuildSoundController();
 
         var listener = root.GetComponent<InterfaceEventListener>()!;
         listener.m_main_screen = main;

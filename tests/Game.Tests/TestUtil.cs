@@ -60,6 +60,10 @@ public sealed class TestWorld : IDisposable
         CEffectUtility.Effects.Clear();
         TouchBehaviour.GetList().Clear();
         StageLevel.Levels.Clear();
+        SoundControllerBase.Button = null;
+        SoundControllerBase.Coin = null;
+        SoundController.Reload = null;
+        SoundController.Shoot = null;
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Kestrel.Render.Tests;
 [Collection("Display")]
 public class ProgramRunTests
 {
-    static (int code, string output) RunProgram(string workDir, params string[] args)
+    internal static (int code, string output) RunProgram(string workDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Stillshot.dll"));

@@ -20,9 +20,15 @@ public class StageLevel : FrameworkBehaviour
     /// <summary>"TUTORIAL" during the tutorial, else "LEVEL " and the stage number without wrapping.</summary>
     public void Refresh() => Set(GameBehaviour.IsTutorial() ? "TUTORIAL" : "LEVEL " + GameBehaviour.GetCombineLevelNumber(false));
 
-    /// <summary>Shows the text on the label; nothing when the label has no text component.</summary>
+    /// <summary>Shows the text through the label's text component (or its text label); nothing without either.</summary>
     public void Set(string? text)
     {
+        var component = GetComponent<TextBehaviour>();
+        if (EngineObject.IsAlive(component))
+        {
+            component.Set(text ?? "");
+            return;
+        }
         var label = GetComponent<TextLabel>();
         if (EngineObject.IsAlive(label)) label.text = text ?? "";
     }

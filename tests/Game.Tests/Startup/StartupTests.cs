@@ -61,7 +61,7 @@ public class StartupTests
         Assert.True(listener.m_main_screen!.activeSelf);
         Assert.False(listener.m_play_screen!.activeSelf);
         Assert.Equal("SCORE 0", listener.m_score!.text);
-        Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("LEVEL 1", listener.m_level!.GetComponent<Kestrel.UI.Label>()!.text);
         // ... on real UI text of a camera canvas
         Assert.IsType<Kestrel.UI.Label>(listener.m_score.graphic);
         Assert.Equal("SCORE 0", listener.m_score.graphic!.text);
@@ -188,7 +188,7 @@ public class StartupTests
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));
         Assert.True(w.host.RunUntil(() => StageUp(buildIndex), 120));
         Assert.Equal(stored, GameBehaviour.stageIndex);
-        Assert.Equal("LEVEL " + (stored + 1), InterfaceEventListener.Instance!.m_level!.GetComponent<TextLabel>()!.text);
+        Assert.Equal("LEVEL " + (stored + 1), InterfaceEventListener.Instance!.m_level!.GetComponent<Kestrel.UI.Label>()!.text);
     }
 
     [Fact]
