@@ -1,23 +1,25 @@
+using System.Numerics;
 using Kestrel;
 
 namespace Stillshot;
 
-/// <summary>Base of the player controllers: a touch receiver that keeps the stage's score.</summary>
+/// <summary>
+/// Base of every player controller: a touch receiver that keeps the stage's running score (shown on
+/// the score label), tells the player's position and finds or adds the player's animation component.
+/// </summary>
 public class PlayerControllerBase : TouchBehaviour
 {
-    /// <summary>The controller's score.</summary>
+    /// <summary>The player's animation component: found at creation, added on first use when there is none.</summary>
+    [NotCopied] public AnimatorBehaviour? m_animatorBehaviour;
+    /// <summary>The stage's running score.</summary>
     [NotCopied] public int nScore;
 
     public override void OnCreate()
     {
-        PlayerController.Instance = this;
+        if (cachedTransform) return;
         base.OnCreate();
-    }
-
-    public override void OnDestruct()
-    {
-        if (ReferenceEquals(PlayerController.Instance, this)) PlayerController.Instance = null;
-        base.OnDestruct();
+        var found = GetComponentInChildren<AnimatorBehaviour>();
+        m_animatorBehaviour = EngineObject.IsAlive(found) ? found : null;
     }
 
     /// <summary>Sets the score to 0, shows it and resets the current stage.</summary>
@@ -25,16 +27,57 @@ public class PlayerControllerBase : TouchBehaviour
     {
         nScore = 0;
         InterfaceEventListener.Score(0);
-        var stage = StageBehaviour.Instance;
+        var stage = StageBehaviour.Get();
         if (EngineObject.IsAlive(stage)) stage.Reset();
     }
 
-    /// <summary>Starts the controller's play; the game's controllers override it.</summary>
+    public int Score() => nScore;
+
+    /// <summary>Adds to the score (a negative amount subtracts) and shows the new total.</summary>
+    public void Score(int amount)
+    {
+        nScore += amount;
+        InterfaceEventListener.Score(nScore);
+    }
+
+    public int GetScore() => nScore;
+
+    /// <summary>The controller's world position.</summary>
+    public Vector3 GetPosition() => Transform().position;
+
+    /// <summary>The player's animation component: the found one while it lives, else a new one on this object.</summary>
+    public AnimatorBehaviour Animator()
+    {
+        if (!cachedTransform) OnCreate();
+        if (EngineObject.IsAlive(m_animatorBehaviour)) return m_animatorBehaviour;
+        m_animatorBehaviour = _GameObject().AddComponent<AnimatorBehaviour>();
+        return m_animatorBehaviour;
+    }
+
+    /// <summary>Play has begun; nothing here.</summary>
     public virtual void OnStart() { }
+
+    /// <summary>The controller's message handler; nothing here.</summary>
+    public virtual void OnMessage(object? wParam, object? lParam) { }
 }
 
 /// <summary>The player controller; the live one is the class-wide <see cref="Instance"/>.</summary>
 public class PlayerController : PlayerControllerBase
 {
     public static PlayerControllerBase? Instance { get; internal set; }
+
+    public static PlayerControllerBase? Get() => EngineObject.IsAlive(Instance) ? Instance : null;
+
+    public override void OnCreate()
+    {
+        if (cachedTransform) return;
+        Instance = this;
+        base.OnCreate();
+    }
+
+    public override void OnDestruct()
+    {
+        base.OnDestruct();
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
 }
