@@ -60,6 +60,10 @@ public sealed class TestWorld : IDisposable
         CEffectUtility.Effects.Clear();
         TouchBehaviour.GetList().Clear();
         StageLevel.Levels.Clear();
+        TargetBehaviourBase.GetTargets().Clear();
+        HostBehaviour.GetHosts().Clear();
+        AndroidVibrator.Reset();
+        CScreen.fDragScale = 0f;
         SoundControllerBase.Button = null;
         SoundControllerBase.Coin = null;
         SoundController.Reload = null;

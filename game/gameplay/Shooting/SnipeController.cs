@@ -119,12 +119,18 @@ public class SnipeController : TouchBehaviour
         return true;
     }
 
-    /// <summary>True when a scope exists and opened at least 0.15 s of game time ago.</summary>
+    /// <summary>
+    /// True when a scope exists and opened at least 0.15 s of game time ago. The clock is read in
+    /// 32-bit floats, so a hold of exactly 0.15 s (nine frames at 60 a second) can come out a few
+    /// millionths short: half a millisecond of slack keeps it firing.
+    /// </summary>
     public bool AllowSnapTime()
     {
         var scope = SniperScopeBehaviour.Get();
-        return scope != null && Time.time - scope.Since() >= SnapTime;
+        return scope != null && Time.time - scope.Since() >= SnapTime - SnapSlack;
     }
+
+    const float SnapSlack = 0.0005f;
 
     /// <summary>
     /// Fires one shot through the centre of the screen, unless a shot was already fired on the

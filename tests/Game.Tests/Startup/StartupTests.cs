@@ -184,7 +184,7 @@ public class StartupTests
     [Theory]
     [InlineData(0, Stage1)]
     [InlineData(2, Stage1 + 2)]
-    [InlineData(4, Stage1 + 1)] // the fifth stage plays the second stage scene again
+    [InlineData(9, Stage1 + 1)] // the tenth stage plays the second stage scene again
     public void StoredStageIndexPicksTheFirstStage(int stored, int buildIndex)
     {
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));
