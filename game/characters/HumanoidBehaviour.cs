@@ -103,10 +103,13 @@ public class HumanoidBehaviour : TargetBehaviour
         }
     }
 
-    /// <summary>Upright unless the local pitch lies strictly between 30° and 180° or between 180° and 330°.</summary>
+    /// <summary>
+    /// Upright unless the local pitch lies strictly between 30° and 180° or between 180° and 330°
+    /// (read to a thousandth of a degree, so a pitch set to 30° is not lost to rounding).
+    /// </summary>
     public bool IsSelfStand()
     {
-        float x = Transform().localEulerAngles.X;
+        float x = MathF.Round(Transform().localEulerAngles.X, 3);
         return !((x > 30f && x < 180f) || (x > 180f && x < 330f));
     }
 }
