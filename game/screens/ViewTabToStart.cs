@@ -46,16 +46,6 @@ public class ViewTabToStart : ViewBehaviour
     /// <summary>True while a current view exists, shown or hidden.</summary>
     public static bool Is() => EngineObject.IsAlive(current);
 
-    /// <summary>
-    /// Shown again for the next stage: its blinking prompt, which switched itself off at the last
-    /// tap, comes back with it.
-    /// </summary>
-    public override void OnEnable()
-    {
-        if (TabToStartBehaviour.Is()) return;
-        TabToStartBehaviour.Active();
-    }
-
     /// <summary>The primary pointer went down this frame away from the UI.</summary>
     internal static bool PressedOffUi() => Input.GetMouseButtonDown(0) && !CPointer.IsOverUI();
 
