@@ -37,18 +37,19 @@ public class HostBehaviour : CharacterBehaviour
 /// <summary>The player's character; the live one is the class-wide <see cref="Instance"/>.</summary>
 public class PlayerBehaviour : HostBehaviour
 {
-    public static PlayerBehaviour? Instance { get; private set; }
+    static readonly CurrentInstance<PlayerBehaviour> current = new();
 
-    public override void OnCreate()
+    public static PlayerBehaviour? Instance => current.Value;
+
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        current.Release(this);
         base.OnDestruct();
     }
 }

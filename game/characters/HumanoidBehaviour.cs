@@ -22,10 +22,9 @@ public class HumanoidBehaviour : TargetBehaviour
 
     readonly List<Rigidbody> found = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var ik = GetComponentInChildren<BodyIK>();
         m_ik = EngineObject.IsAlive(ik) ? ik : null;
         var hips = GetComponentInChildren<HipsBehaviour>();

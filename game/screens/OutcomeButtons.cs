@@ -72,13 +72,9 @@ public class ButtonClose : ButtonBehaviour
     /// <summary>The nearest view on the button's object or its ancestors at creation; empty when none.</summary>
     [NotCopied] public ViewBehaviour? m_view;
 
-    bool created;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        created = true;
-        base.OnCreate();
+        base.OnSetUp();
         var view = GetComponentInParent<ViewBehaviour>();
         m_view = EngineObject.IsAlive(view) ? view : null;
     }

@@ -12,27 +12,26 @@ public class ViewClear : ViewBehaviour
 {
     public const string TemplatePath = "Clear";
 
-    static ViewClear? current;
+    static readonly CurrentInstance<ViewClear> current = new();
     static readonly Action<object?, object?> open = funcON;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         CMessage.Cancel(open);
         base.OnDestruct();
     }
 
-    public static ViewClear? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ViewClear? Get() => current.Live;
 
     /// <summary>True when a cleared view exists; with <paramref name="withPending"/> also while its opening waits.</summary>
-    public static bool Is(bool withPending) => EngineObject.IsAlive(current) || (withPending && CMessage.Is(open));
+    public static bool Is(bool withPending) => current.Live != null || (withPending && CMessage.Is(open));
 
     /// <summary>Opens the view now (delay 0 or less) or queues its opening once for the delay.</summary>
     public static void ON(float delay)
@@ -48,7 +47,8 @@ public class ViewClear : ViewBehaviour
     /// <summary>Closes the view, or drops its waiting opening.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
         else if (CMessage.Is(open)) CMessage.Cancel(open);
     }
 
@@ -60,26 +60,25 @@ public class ViewFailed : ViewBehaviour
 {
     public const string TemplatePath = "Failed";
 
-    static ViewFailed? current;
+    static readonly CurrentInstance<ViewFailed> current = new();
     static readonly Action<object?, object?> open = funcON;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
-    public static ViewFailed? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ViewFailed? Get() => current.Live;
 
     /// <summary>True when a failed view exists or its opening waits (the argument is not used).</summary>
-    public static bool Is(bool withPending) => EngineObject.IsAlive(current) || CMessage.Is(open);
+    public static bool Is(bool withPending) => current.Live != null || CMessage.Is(open);
 
     public static void ON(float delay)
     {
@@ -88,12 +87,13 @@ public class ViewFailed : ViewBehaviour
             if (!CMessage.Is(open)) CMessage.ON(open, delay, 0);
             return;
         }
-        if (!EngineObject.IsAlive(current) && !CMessage.Is(open) && !ViewClear.Is(true)) CTransformUtility.Instantiate(TemplatePath);
+        if (current.Live == null && !CMessage.Is(open) && !ViewClear.Is(true)) CTransformUtility.Instantiate(TemplatePath);
     }
 
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
         else if (CMessage.Is(open)) CMessage.Cancel(open);
     }
 
@@ -109,7 +109,7 @@ public class ViewFinish : ViewBehaviour
 {
     public const string TemplatePath = "Finish";
 
-    static ViewFinish? current;
+    static readonly CurrentInstance<ViewFinish> current = new();
     static readonly Action<object?, object?> open = funcON;
 
     /// <summary>The label of the counted score; may be absent.</summary>
@@ -119,20 +119,19 @@ public class ViewFinish : ViewBehaviour
     /// <summary>Seconds of counting done; the count ends at 1.</summary>
     public float fLerp;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
         base.OnDestruct();
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
-    public static ViewFinish? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ViewFinish? Get() => current.Live;
 
     /// <summary>Opens the view now (dropping every waiting opening) unless one exists; a positive delay queues one more opening.</summary>
     public static void ON(float delay)
@@ -142,7 +141,7 @@ public class ViewFinish : ViewBehaviour
             CMessage.ON(open, delay, 0);
             return;
         }
-        if (EngineObject.IsAlive(current)) return;
+        if (current.Live != null) return;
         CMessage.Cancel(open);
         CTransformUtility.Instantiate(TemplatePath);
     }
@@ -150,7 +149,8 @@ public class ViewFinish : ViewBehaviour
     /// <summary>Closes the finish view when it exists; waiting openings stay.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
     }
 
     public static void funcON(object? wParam, object? lParam) => ON(0f);
@@ -201,44 +201,44 @@ public class ViewFailedLegacy : ViewBehaviour
 {
     public const string BestScoreKey = "BestScore";
 
-    static ViewFailedLegacy? current;
+    static readonly CurrentInstance<ViewFailedLegacy> current = new();
     static readonly Action<object?, object?> open = funcON;
 
     public TextGraphic? m_best_score;
     public TextGraphic? m_score;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
         base.OnDestruct();
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         Time.timeScale = 1f;
     }
 
     /// <summary>Opens the view at once unless one exists.</summary>
     public static void ON()
     {
-        if (!EngineObject.IsAlive(current)) CTransformUtility.Instantiate(ViewFailed.TemplatePath);
+        if (current.Live == null) CTransformUtility.Instantiate(ViewFailed.TemplatePath);
     }
 
     /// <summary>Queues one opening (whatever the delay's sign) unless a view exists or an opening waits.</summary>
     public static void ONAndDelay(float delay)
     {
-        if (!EngineObject.IsAlive(current) && !CMessage.Is(open)) CMessage.ON(open, delay, 0);
+        if (current.Live == null && !CMessage.Is(open)) CMessage.ON(open, delay, 0);
     }
 
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
     }
 
-    public static bool Is() => EngineObject.IsAlive(current);
+    public static bool Is() => current.Live != null;
 
     public static void funcON(object? wParam, object? lParam) => ON();
 

@@ -15,36 +15,37 @@ public class ViewTabToStart : ViewBehaviour
     /// <summary>Seconds a stage must be set up before a tap starts it.</summary>
     public const float MinStageAge = 0.15f;
 
-    static ViewTabToStart? current;
+    static readonly CurrentInstance<ViewTabToStart> current = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
+        current.Release(this);
         base.OnDestruct();
-        if (ReferenceEquals(current, this)) current = null;
     }
 
     /// <summary>Shows the current view, or spawns one when there is none.</summary>
     public static void ON()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Active(current._GameObject());
+        var view = current.Live;
+        if (view != null) CUtility.Active(view._GameObject());
         else CTransformUtility.Instantiate(TemplatePath);
     }
 
     /// <summary>Hides the current view.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Inactive(current._GameObject());
+        var view = current.Live;
+        if (view != null) CUtility.Inactive(view._GameObject());
     }
 
     /// <summary>True while a current view exists, shown or hidden.</summary>
-    public static bool Is() => EngineObject.IsAlive(current);
+    public static bool Is() => current.Live != null;
 
     /// <summary>The primary pointer went down this frame away from the UI.</summary>
     internal static bool PressedOffUi() => Input.GetMouseButtonDown(0) && !CPointer.IsOverUI();
@@ -66,34 +67,32 @@ public class ViewTabToStart : ViewBehaviour
 /// </summary>
 public class TabToStartBehaviour : RectTransformBehaviour
 {
-    static TabToStartBehaviour? current;
+    static readonly CurrentInstance<TabToStartBehaviour> current = new();
 
     /// <summary>The graphics on the object and its active descendants at creation.</summary>
     [NotCopied] public readonly List<Graphic> m_graphics = new();
 
-    bool created;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        created = true;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         GetComponentsInChildren(false, m_graphics);
     }
 
-    public override void OnDestruct()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    public override void OnDestruct() => current.Release(this);
 
     /// <summary>True when a current prompt exists and its own object is on.</summary>
-    public static bool Is() => EngineObject.IsAlive(current) && CUtility.IsActive(current.sceneObject, true);
+    public static bool Is()
+    {
+        var prompt = current.Live;
+        return prompt != null && CUtility.IsActive(prompt.sceneObject, true);
+    }
 
     /// <summary>Switches the current prompt's object on.</summary>
     public static void Active()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Active(current.sceneObject);
+        var prompt = current.Live;
+        if (prompt != null) CUtility.Active(prompt.sceneObject);
     }
 
     public override void OnFrame()

@@ -14,10 +14,9 @@ public class PlayerControllerBase : TouchBehaviour
     /// <summary>The stage's running score.</summary>
     [NotCopied] public int nScore;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var found = GetComponentInChildren<AnimatorBehaviour>();
         m_animatorBehaviour = EngineObject.IsAlive(found) ? found : null;
     }
@@ -48,7 +47,7 @@ public class PlayerControllerBase : TouchBehaviour
     /// <summary>The player's animation component: the found one while it lives, else a new one on this object.</summary>
     public AnimatorBehaviour Animator()
     {
-        if (!cachedTransform) OnCreate();
+        if (!IsSetUp) OnCreate();
         if (EngineObject.IsAlive(m_animatorBehaviour)) return m_animatorBehaviour;
         m_animatorBehaviour = _GameObject().AddComponent<AnimatorBehaviour>();
         return m_animatorBehaviour;
@@ -64,20 +63,21 @@ public class PlayerControllerBase : TouchBehaviour
 /// <summary>The player controller; the live one is the class-wide <see cref="Instance"/>.</summary>
 public class PlayerController : PlayerControllerBase
 {
-    public static PlayerControllerBase? Instance { get; internal set; }
+    internal static readonly CurrentInstance<PlayerControllerBase> current = new();
 
-    public static PlayerControllerBase? Get() => EngineObject.IsAlive(Instance) ? Instance : null;
+    public static PlayerControllerBase? Instance => current.Value;
 
-    public override void OnCreate()
+    public static PlayerControllerBase? Get() => current.Live;
+
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
         base.OnDestruct();
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        current.Release(this);
     }
 }

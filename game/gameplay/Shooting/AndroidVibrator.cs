@@ -18,7 +18,7 @@ public static class AndroidVibrator
     static AndroidObject? activity;
     static AndroidObject? vibrator;
 
-    /// <summary>Forgets the three references (a new process has none).</summary>
+    /// <summary>Forgets the three looked up (they belong to the engine that answered them).</summary>
     internal static void Reset()
     {
         playerClass = null;

@@ -12,30 +12,24 @@ namespace Stillshot;
 /// </summary>
 public class ButtonShoot : ButtonBehaviour, IDragHandler, IPointerUpHandler
 {
-    static ButtonShoot? current;
+    static readonly CurrentInstance<ButtonShoot> current = new();
 
     /// <summary>The image of the shoot picture: shown while its component is enabled.</summary>
     public Image? m_shoot_image;
     /// <summary>The image of the explore picture.</summary>
     public Image? m_explore_image;
 
-    bool registered;
+    public static ButtonShoot? Get() => current.Live;
 
-    public static ButtonShoot? Get() => EngineObject.IsAlive(current) ? current : null;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (!registered)
-        {
-            registered = true;
-            current = this;
-        }
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 

@@ -15,7 +15,7 @@ public class ScopeShootingAction : TransformBehaviour
     /// <summary>Degrees of pitch at the kick's peak.</summary>
     public const float KickDegrees = 1f;
 
-    static ScopeShootingAction? current;
+    static readonly CurrentInstance<ScopeShootingAction> current = new();
 
     /// <summary>The local rotation when the kick started.</summary>
     [NotCopied] public Quaternion qStart;
@@ -24,19 +24,18 @@ public class ScopeShootingAction : TransformBehaviour
     /// <summary>How far the kick has run, 0 to 1.</summary>
     [NotCopied] public float fProgress;
 
-    public static ScopeShootingAction? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ScopeShootingAction? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         SetEnabled(false);
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
     /// <summary>Starts a kick from the rotation the object has now.</summary>

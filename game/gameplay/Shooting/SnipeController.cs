@@ -31,7 +31,7 @@ public class SnipeController : TouchBehaviour
     /// <summary>The effect left where a shot strikes.</summary>
     public const string ImpactEffect = "Effects/BulletImpact";
 
-    static SnipeController? current;
+    static readonly CurrentInstance<SnipeController> current = new();
 
     /// <summary>Game time of the last <see cref="RestTimeUpdate"/>.</summary>
     [NotCopied] public float fRestStart;
@@ -44,19 +44,18 @@ public class SnipeController : TouchBehaviour
 
     public SnipeController() => reload = funcReload;
 
-    public static SnipeController? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static SnipeController? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
         base.OnDestruct();
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Stillshot;
 /// </summary>
 public class SniperScopeBehaviour : RectTransformBehaviour
 {
-    static SniperScopeBehaviour? current;
+    static readonly CurrentInstance<SniperScopeBehaviour> current = new();
 
     /// <summary>Game time of the last <see cref="ON"/>; 0 before the first.</summary>
     [NotCopied] public float fStartTime;
@@ -18,22 +18,22 @@ public class SniperScopeBehaviour : RectTransformBehaviour
     /// <summary>The current overlay; when there is none, the first in the loaded scenes (inactive ones too) becomes current.</summary>
     public static SniperScopeBehaviour? Get()
     {
-        if (EngineObject.IsAlive(current)) return current;
+        var live = current.Live;
+        if (live != null) return live;
         var found = World.FindFirst<SniperScopeBehaviour>(includeInactive: true);
-        current = EngineObject.IsAlive(found) ? found : null;
-        return current;
+        current.Claim(EngineObject.IsAlive(found) ? found : null);
+        return current.Live;
     }
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
     /// <summary>Shows the overlay (a pending delayed enable is dropped) and records the game time.</summary>

@@ -5,19 +5,18 @@ namespace Stillshot;
 /// <summary>The stages' camera rig: a <see cref="CameraBehaviour"/> whose last created instance is <see cref="Get"/>.</summary>
 public class GameCamera : CameraBehaviour
 {
-    static GameCamera? current;
+    static readonly CurrentInstance<GameCamera> current = new();
 
-    public static GameCamera? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static GameCamera? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 }

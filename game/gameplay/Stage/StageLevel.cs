@@ -17,13 +17,9 @@ public class StageLevel : RectTransformBehaviour
     /// <summary>The first UI text on the object or its active children; empty when none.</summary>
     [NotCopied] public TextGraphic? m_text;
 
-    bool created;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        created = true;
-        base.OnCreate();
+        base.OnSetUp();
         var text = GetComponentInChildren<TextGraphic>();
         m_text = EngineObject.IsAlive(text) ? text : null;
         if (!Levels.Contains(this)) Levels.Add(this);
@@ -40,7 +36,7 @@ public class StageLevel : RectTransformBehaviour
     /// <summary>Shows the text on the label (or its text holder); nothing when the label has neither.</summary>
     public void Set(string? text)
     {
-        if (!created) OnCreate();
+        if (!IsSetUp) OnCreate();
         if (EngineObject.IsAlive(m_text))
         {
             m_text.text = text ?? "";

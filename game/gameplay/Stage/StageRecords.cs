@@ -41,20 +41,19 @@ public abstract class FinishBehaviourBase : TransformBehaviour
 /// <summary>The stage's finish; the last one created is <see cref="Get"/>.</summary>
 public class FinishBehaviour : FinishBehaviourBase
 {
-    static FinishBehaviour? current;
+    static readonly CurrentInstance<FinishBehaviour> current = new();
 
-    public static FinishBehaviour? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static FinishBehaviour? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 }
 

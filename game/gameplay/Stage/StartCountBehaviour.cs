@@ -6,21 +6,20 @@ namespace Stillshot;
 /// <summary>The stage's start count-down: when its object goes, play begins.</summary>
 public class StartCountBehaviour : TransformBehaviour
 {
-    static StartCountBehaviour? current;
+    static readonly CurrentInstance<StartCountBehaviour> current = new();
 
-    public static StartCountBehaviour? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static StartCountBehaviour? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     /// <summary>The count-down is over (or its scene goes): the current stage is asked to start.</summary>
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         var stage = StageBehaviour.Get();
         if (EngineObject.IsAlive(stage)) stage.OnStart();
     }

@@ -41,10 +41,9 @@ public class TargetBehaviourBase : TransformBehaviour
         return n;
     }
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var animator = GetComponentInChildren<AnimatorBehaviour>(true);
         if (!EngineObject.IsAlive(animator))
         {
@@ -113,7 +112,7 @@ public class TargetBehaviourBase : TransformBehaviour
     /// <summary>The animation component, creating the target first when needed.</summary>
     public AnimatorBehaviour? Animator()
     {
-        if (!cachedTransform) OnCreate();
+        if (!IsSetUp) OnCreate();
         return EngineObject.IsAlive(m_animatorBehaviour) ? m_animatorBehaviour : null;
     }
 

@@ -11,18 +11,17 @@ namespace Stillshot;
 /// </summary>
 public class TargetCounterBehaviour : RectTransformBehaviour
 {
-    static TargetCounterBehaviour? current;
+    static readonly CurrentInstance<TargetCounterBehaviour> current = new();
 
     /// <summary>The first UI text on the object or its active children; empty when none.</summary>
     [NotCopied] public TextGraphic? m_text;
 
-    public static TargetCounterBehaviour? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static TargetCounterBehaviour? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         var text = GetComponentInChildren<TextGraphic>();
         m_text = EngineObject.IsAlive(text) ? text : null;
     }
@@ -31,13 +30,13 @@ public class TargetCounterBehaviour : RectTransformBehaviour
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
     /// <summary>"X" and the number of living targets; nothing without a text.</summary>
     public void Refresh()
     {
-        if (!cachedTransform) OnCreate();
+        if (!IsSetUp) OnCreate();
         if (EngineObject.IsAlive(m_text)) m_text.text = "X" + TargetBehaviourBase.GetLifes().ToString(CultureInfo.InvariantCulture);
     }
 }

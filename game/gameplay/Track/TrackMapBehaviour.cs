@@ -8,23 +8,22 @@ namespace Stillshot;
 /// </summary>
 public class TrackMapBehaviour : RectTransformBehaviour
 {
-    static TrackMapBehaviour? current;
+    static readonly CurrentInstance<TrackMapBehaviour> current = new();
 
     /// <summary>The markers of the runners on the map.</summary>
     [NotCopied] public readonly List<SceneObject> m_markers = new();
 
-    public static TrackMapBehaviour? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static TrackMapBehaviour? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
     /// <summary>Destroys every marker and empties the list.</summary>

@@ -35,7 +35,7 @@ public class ShotTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_gesture_turns_the_view_and_fires_as_the_table_says(ShotCase c)
+    public void AGestureTurnsTheViewAndFiresAsTheTableSays(ShotCase c)
     {
         using var s = ThreeTargets();
         if (c.startFirst) s.stage.OnStart();
@@ -58,7 +58,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void A_release_on_the_field_shows_the_shoot_picture_and_a_press_the_explore_picture()
+    public void AReleaseOnTheFieldShowsTheShootPictureAndAPressTheExplorePicture()
     {
         using var s = ThreeTargets();
         s.stage.OnStart();
@@ -71,7 +71,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void A_shot_reloads_after_0_35_s_and_the_button_comes_back_one_frame_later()
+    public void AShotReloadsAfter035SAndTheButtonComesBackOneFrameLater()
     {
         using var s = ThreeTargets();
         s.stage.OnStart();
@@ -104,7 +104,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void One_release_fires_once_although_the_button_and_the_dispatch_both_take_it()
+    public void OneReleaseFiresOnceAlthoughTheButtonAndTheDispatchBothTakeIt()
     {
         // a second ray in the same frame would pass through the first victim and hit the one behind
         using var s = new ShotWorld(ShotWorld.Ahead(0f, 0f, 10f), ShotWorld.Ahead(0f, 0f, 14f));
@@ -120,7 +120,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void Raising_the_scope_again_before_the_reload_allows_a_second_shot_and_both_reloads_run()
+    public void RaisingTheScopeAgainBeforeTheReloadAllowsASecondShotAndBothReloadsRun()
     {
         using var s = new ShotWorld(ShotWorld.Ahead(0f, 0f, 10f), ShotWorld.Ahead(0f, 0f, 14f));
         s.stage.OnStart();
@@ -137,7 +137,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void The_last_target_clears_the_stage_and_the_cleared_view_waits_one_second()
+    public void TheLastTargetClearsTheStageAndTheClearedViewWaitsOneSecond()
     {
         using var s = ThreeTargets();
         s.stage.OnStart();
@@ -160,7 +160,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void A_shot_at_the_field_leaves_the_impact_there_and_hits_no_target()
+    public void AShotAtTheFieldLeavesTheImpactThereAndHitsNoTarget()
     {
         using var s = ThreeTargets();
         s.stage.OnStart();
@@ -175,7 +175,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void With_the_scope_up_any_drag_turns_the_view_and_without_it_only_over_the_boundary()
+    public void WithTheScopeUpAnyDragTurnsTheViewAndWithoutItOnlyOverTheBoundary()
     {
         using var s = ThreeTargets();
         // scope up while the stage waits: a drag of a touch the controller does not own still aims
@@ -205,7 +205,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void A_press_over_the_ui_that_the_controller_does_not_own_is_declined()
+    public void APressOverTheUiThatTheControllerDoesNotOwnIsDeclined()
     {
         using var s = ThreeTargets();
         var touch = CTouch.Get(0)!;
@@ -220,7 +220,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void Vibration_follows_the_players_switch()
+    public void VibrationFollowsThePlayersSwitch()
     {
         using var s = ThreeTargets();
         StoredSettings.SetInt("NotVibration", 1);
@@ -234,7 +234,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void Without_a_game_camera_a_shot_still_kicks_vibrates_sounds_and_reloads()
+    public void WithoutAGameCameraAShotStillKicksVibratesSoundsAndReloads()
     {
         using var s = new ShotWorld(false, ShotWorld.Ahead(0f, 0f, 10f));
         s.scope.ON();
@@ -249,7 +249,7 @@ public class ShotTests
     }
 
     [Fact]
-    public void Without_a_stage_scope_or_button_the_controller_skips_those_steps()
+    public void WithoutAStageScopeOrButtonTheControllerSkipsThoseSteps()
     {
         using var w = new TestWorld();
         w.CreateApplication();

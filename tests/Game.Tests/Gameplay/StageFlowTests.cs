@@ -48,7 +48,7 @@ public class StageFlowTests
     static List<SceneObject> Figures() => TargetBehaviourBase.GetTargets().Where(EngineObject.IsAlive).Select(t => t.sceneObject).ToList();
 
     [Fact]
-    public void A_stage_waits_starts_on_a_tap_clears_with_its_last_figure_and_goes_on_to_the_next_stage()
+    public void AStageWaitsStartsOnATapClearsWithItsLastFigureAndGoesOnToTheNextStage()
     {
         using var w = Game();
         var stage = StageBehaviour.Get()!;
@@ -113,7 +113,7 @@ public class StageFlowTests
     }
 
     [Fact]
-    public void The_restart_button_of_the_failed_view_plays_the_same_stage_again()
+    public void TheRestartButtonOfTheFailedViewPlaysTheSameStageAgain()
     {
         using var w = Game(storedIndex: 2);
         var stage = StageBehaviour.Get()!;
@@ -133,7 +133,7 @@ public class StageFlowTests
     }
 
     [Fact]
-    public void Start_is_refused_while_playing_and_once_cleared_or_failed()
+    public void StartIsRefusedWhilePlayingAndOnceClearedOrFailed()
     {
         using var w = Game();
         var stage = (GenericStageBehaviour)StageBehaviour.Get()!;
@@ -171,7 +171,7 @@ public class StageFlowTests
     }
 
     [Fact]
-    public void At_the_end_of_a_stage_with_a_finish_the_camera_glides_beside_it_and_the_hosts_hear_of_it()
+    public void AtTheEndOfAStageWithAFinishTheCameraGlidesBesideItAndTheHostsHearOfIt()
     {
         using var w = Game(storedIndex: 3); // the harbour has a finish
         var stage = StageBehaviour.Get()!;
@@ -188,7 +188,7 @@ public class StageFlowTests
     }
 
     [Fact]
-    public void Every_stage_scene_holds_its_figures_its_rig_and_the_stage_and_each_shows_something_different()
+    public void EveryStageSceneHoldsItsFiguresItsRigAndTheStageAndEachShowsSomethingDifferent()
     {
         using var w = Game();
         var game = ApplicationBehaviourBase.This!.Game!;
@@ -224,14 +224,14 @@ public class StageFlowTests
     [InlineData(3, typeof(FinishBehaviour))]
     [InlineData(4, typeof(StartCountBehaviour))]
     [InlineData(5, typeof(TimerBehaviour))]
-    public void Some_stages_add_a_boundary_a_finish_a_count_down_or_a_timer(int index, Type part)
+    public void SomeStagesAddABoundaryAFinishACountDownOrATimer(int index, Type part)
     {
         using var w = Game(storedIndex: index);
         Assert.NotNull(GameBehaviour.currentStageScene.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<Component>(true)).FirstOrDefault(c => c.GetType() == part));
     }
 
     [Fact]
-    public void The_count_down_starts_the_village_by_itself_and_the_forest_timer_runs_only_in_play()
+    public void TheCountDownStartsTheVillageByItselfAndTheForestTimerRunsOnlyInPlay()
     {
         using (var w = Game(storedIndex: 4))
         {

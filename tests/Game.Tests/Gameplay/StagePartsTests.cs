@@ -17,7 +17,7 @@ public class StagePartsTests
     static void Near(Vector3 expected, Vector3 actual) => ComponentWorld.Near(expected, actual, 2e-3f);
 
     [Fact]
-    public void The_kick_peaks_one_degree_up_and_ends_exactly_where_it_started()
+    public void TheKickPeaksOneDegreeUpAndEndsExactlyWhereItStarted()
     {
         using var w = new TestWorld(dt: 0.0875f / 4f);
         var (kick, t) = Kick(new Vector3(10f, 20f, 0f));
@@ -37,7 +37,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void A_long_frame_ends_the_kick_at_once_and_a_kick_in_the_middle_starts_from_where_it_is()
+    public void ALongFrameEndsTheKickAtOnceAndAKickInTheMiddleStartsFromWhereItIs()
     {
         using (var w = new TestWorld(dt: 0.5f))
         {
@@ -64,7 +64,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void The_scope_is_found_while_inactive_and_each_opening_restarts_its_hold()
+    public void TheScopeIsFoundWhileInactiveAndEachOpeningRestartsItsHold()
     {
         using var w = new TestWorld();
         Assert.Null(SniperScopeBehaviour.Get());
@@ -90,7 +90,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void The_stage_layers_are_four_distinct_layers_and_the_records_write_their_text_forms()
+    public void TheStageLayersAreFourDistinctLayersAndTheRecordsWriteTheirTextForms()
     {
         using var w = new TestWorld();
         var layers = new[] { StageLayers.Field, StageLayers.Finish, StageLayers.Target, StageLayers.Hurdle };
@@ -124,7 +124,7 @@ public class StagePartsTests
     [InlineData(0, "LEVEL 1")]
     [InlineData(99, "LEVEL 100")]
     [InlineData(1233, "LEVEL 1234")]
-    public void A_level_label_names_the_stage_number_and_refreshes_when_shown(int index, string text)
+    public void ALevelLabelNamesTheStageNumberAndRefreshesWhenShown(int index, string text)
     {
         using var w = new TestWorld();
         GameBehaviour.stageIndex = 4;
@@ -150,7 +150,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void The_end_of_the_count_down_starts_play_and_a_fixed_rotation_ignores_its_spinning_parent()
+    public void TheEndOfTheCountDownStartsPlayAndAFixedRotationIgnoresItsSpinningParent()
     {
         var (w, _) = ComponentWorld.WithApplication();
         using (w)
@@ -183,7 +183,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void The_player_controller_keeps_the_score_and_adds_one_animation_component_when_it_has_none()
+    public void ThePlayerControllerKeepsTheScoreAndAddsOneAnimationComponentWhenItHasNone()
     {
         var (w, _) = ComponentWorld.WithApplication();
         using (w)
@@ -217,7 +217,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void The_vibration_bridge_looks_the_vibrator_up_once_and_passes_the_milliseconds_through()
+    public void TheVibrationBridgeLooksTheVibratorUpOnceAndPassesTheMillisecondsThrough()
     {
         using var w = new TestWorld();
         var services = w.engine.GetModule<PlatformServices>();
@@ -234,7 +234,7 @@ public class StagePartsTests
     }
 
     [Fact]
-    public void A_vibrator_that_cannot_be_reached_is_logged_and_the_request_returns()
+    public void AVibratorThatCannotBeReachedIsLoggedAndTheRequestReturns()
     {
         using var w = new TestWorld();
         var services = w.engine.GetModule<PlatformServices>();

@@ -29,7 +29,7 @@ public class TargetTests
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void A_hit_kills_a_living_target_once_and_its_object_goes_five_seconds_later(string situation, int before, int after, bool dies, bool removed)
+    public void AHitKillsALivingTargetOnceAndItsObjectGoesFiveSecondsLater(string situation, int before, int after, bool dies, bool removed)
     {
         using var w = World();
         var other = ShotWorld.Target(new Vector3(3f, 0f, 10f), "Other");
@@ -71,7 +71,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void Colliders_on_children_inactive_at_creation_are_not_the_targets_and_stay_on_after_the_kill()
+    public void CollidersOnChildrenInactiveAtCreationAreNotTheTargetsAndStayOnAfterTheKill()
     {
         using var w = World();
         var template = SceneObject.CreateTemplate("Target", typeof(TargetBehaviour));
@@ -87,7 +87,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void A_target_without_an_animator_is_killed_all_the_same_and_a_character_starts_with_its_life()
+    public void ATargetWithoutAnAnimatorIsKilledAllTheSameAndACharacterStartsWithItsLife()
     {
         using var w = World();
         var character = Character(Vector3.Zero, life: 40);
@@ -108,7 +108,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void The_figure_template_stands_on_its_bones_and_falls_when_shot()
+    public void TheFigureTemplateStandsOnItsBonesAndFallsWhenShot()
     {
         using var w = World();
         var figure = EngineObject.Instantiate(Resources.Load<SceneObject>(StillshotContent.FigurePath(StillshotContent.FigureSchemes[0]))!);
@@ -143,7 +143,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void The_counter_shows_the_living_targets_when_it_comes_up_and_when_refreshed()
+    public void TheCounterShowsTheLivingTargetsWhenItComesUpAndWhenRefreshed()
     {
         using var w = World();
         var targets = Enumerable.Range(0, 3).Select(i => ShotWorld.Target(new Vector3(i * 2f, 0f, 10f))).ToList();
@@ -177,7 +177,7 @@ public class TargetTests
     [InlineData(-31f, false)]
     [InlineData(-30f, true)]
     [InlineData(-15f, true)]
-    public void A_figure_stands_while_its_pitch_is_within_30_degrees_of_upright(float pitch, bool upright)
+    public void AFigureStandsWhileItsPitchIsWithin30DegreesOfUpright(float pitch, bool upright)
     {
         using var w = World();
         var figure = new SceneObject("Figure", typeof(HumanoidBehaviour)).GetComponent<HumanoidBehaviour>()!;
@@ -186,7 +186,7 @@ public class TargetTests
     }
 
     [Fact]
-    public void Ragdoll_makes_the_other_willing_helpers_limp_once_and_the_reset_brings_every_helper_back()
+    public void RagdollMakesTheOtherWillingHelpersLimpOnceAndTheResetBringsEveryHelperBack()
     {
         using var w = World();
         var template = SceneObject.CreateTemplate("Figure", typeof(HumanoidBehaviour), typeof(Rigidbody));

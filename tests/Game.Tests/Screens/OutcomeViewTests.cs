@@ -40,7 +40,7 @@ public class OutcomeViewTests
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void The_cleared_and_failed_views_exclude_each_other(string steps, string up)
+    public void TheClearedAndFailedViewsExcludeEachOther(string steps, string up)
     {
         using var w = NewWorld();
         foreach (var step in steps.Split(' '))
@@ -63,7 +63,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void Is_reports_waiting_openings_as_the_views_ask_and_a_closed_view_until_it_is_gone()
+    public void IsReportsWaitingOpeningsAsTheViewsAskAndAClosedViewUntilItIsGone()
     {
         using var w = NewWorld();
         ViewClear.ON(1f);
@@ -95,7 +95,7 @@ public class OutcomeViewTests
     [InlineData(1234567, "1,234,567")]
     [InlineData(0, "0")]
     [InlineData(-1, "0")] // no stage: a score of 0
-    public void The_finish_view_counts_the_score_up_after_half_a_second_and_ends_on_it(int score, string shown)
+    public void TheFinishViewCountsTheScoreUpAfterHalfASecondAndEndsOnIt(int score, string shown)
     {
         using var w = NewWorld();
         if (score >= 0)
@@ -118,7 +118,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void Finish_openings_queue_every_time_and_an_immediate_one_drops_them()
+    public void FinishOpeningsQueueEveryTimeAndAnImmediateOneDropsThem()
     {
         using var w = NewWorld();
         ViewFinish.ON(1f);
@@ -139,7 +139,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void The_next_stage_button_acts_once_and_goes_through_an_open_finish_view()
+    public void TheNextStageButtonActsOnceAndGoesThroughAnOpenFinishView()
     {
         using var w = NewWorld();
         ViewClear.ON(0f);
@@ -168,7 +168,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void Retry_closes_the_failed_view_restart_also_plays_the_stage_again_and_close_shuts_its_own_view()
+    public void RetryClosesTheFailedViewRestartAlsoPlaysTheStageAgainAndCloseShutsItsOwnView()
     {
         using var w = NewWorld();
         ViewFailed.ON(0f);
@@ -204,7 +204,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void The_legacy_failed_view_keeps_the_best_score_and_stops_the_clock_while_open()
+    public void TheLegacyFailedViewKeepsTheBestScoreAndStopsTheClockWhileOpen()
     {
         using var w = NewWorld();
         StoredSettings.SetInt(ViewFailedLegacy.BestScoreKey, 100);
@@ -240,7 +240,7 @@ public class OutcomeViewTests
     static SceneObject TapView() => World.FindFirst<ViewTabToStart>(true)!.sceneObject;
 
     [Fact]
-    public void A_tap_starts_the_stage_only_once_the_stage_is_0_15_s_old()
+    public void ATapStartsTheStageOnlyOnceTheStageIs015SOld()
     {
         var (w, stage) = WaitingStage();
         using (w)
@@ -258,7 +258,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void Space_starts_the_stage_on_its_release_even_over_the_ui_and_a_press_on_a_button_does_not()
+    public void SpaceStartsTheStageOnItsReleaseEvenOverTheUiAndAPressOnAButtonDoesNot()
     {
         var (w, stage) = WaitingStage();
         using (w)
@@ -282,7 +282,7 @@ public class OutcomeViewTests
     }
 
     [Fact]
-    public void The_view_is_switched_rather_than_spawned_again_and_its_prompt_blinks_in_step_with_the_clock()
+    public void TheViewIsSwitchedRatherThanSpawnedAgainAndItsPromptBlinksInStepWithTheClock()
     {
         var (w, stage) = WaitingStage();
         using (w)
