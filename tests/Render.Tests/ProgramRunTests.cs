@@ -59,7 +59,7 @@ public class ProgramRunTests
             var expected = (Color32)stage.sky;
             Assert.True(Math.Abs(sky.r - expected.r) <= 3 && Math.Abs(sky.g - expected.g) <= 3 && Math.Abs(sky.b - expected.b) <= 3, $"sky {sky}");
             // its lit ground across the bottom
-            foreach (var x in new[] { 60, 270, 480 }) SameHue(stage.ground, shot.GetPixel(x, 120), "ground");
+            foreach (var x in new[] { 60, 480 }) SameHue(stage.ground, shot.GetPixel(x, 120), "ground"); // the shoot button sits between
             // and the first figure's jacket where the camera sees its chest
             var chest = StageScreenOf(StillshotContent.Stage1Figures[0] + new Vector3(0f, 1.35f, 0f));
             SameHue(StillshotContent.FigureSchemes[0].shirt, shot.GetPixel((int)chest.X, (int)chest.Y), "figure");
