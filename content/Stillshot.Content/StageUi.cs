@@ -134,7 +134,7 @@ public static partial class StillshotContent
         foreach (var (name, side) in new[] { ("BandTop", 1f), ("BandBottom", -1f) })
         {
             var band = UiChild(scope, name, typeof(Image));
-            Place(band, new Vector2(0.5f, 0.5f), new Vector2(0.5f, side > 0f ? 0f : 1f), new Vector2(CScreenUtility.ReferenceWidth * 4f, CScreenUtility.ReferenceHeight * 2f),
+            Place(band, new Vector2(0.5f, 0.5f), new Vector2(0.5f, side > 0f ? 0f : 1f), new Vector2(CScreenUtility.ReferenceWidth, CScreenUtility.ReferenceHeight),
                 new Vector2(0f, side * (CScreenUtility.ReferenceWidth * 0.5f - 2f)));
             Picture(band, null, Color.black, false);
         }

@@ -115,7 +115,7 @@ public static partial class StillshotContent
         Block("RuinPillar", new Vector3(5.3f, 0f, 19.2f), new Vector3(0.8f, 3f, 0.8f), ruin);
         b.Figure(1, new Vector3(3.2f, 0f, 20f), -10f);
         b.Figure(2, new Vector3(-1.5f, 0f, 29f), 0f);
-        b.Figure(5, new Vector3(8f, 0f, 31f), -30f);
+        b.Figure(5, new Vector3(10f, 0f, 31f), -30f);
         for (int i = 0; i < 9; i++)
             Rock(new Vector3(-20f + i * 5f, 0f, 35f + (i % 3) * 6f), new Vector3(2f + i % 2, 1.2f + (i % 3) * 0.5f, 2f), stone, i * 30f);
         // dunes on the horizon
@@ -247,7 +247,7 @@ public static partial class StillshotContent
             House(new Vector3(10f, 0f, z + 4f), new Vector3(7f, hr, 7f), walls[(i + 2) % 4], roof, 90f);
         }
         b.Figure(4, new Vector3(-9f, 6.2f, 20f), 30f);
-        b.Figure(1, new Vector3(9.5f, 6.2f, 33f), -30f);
+        b.Figure(1, new Vector3(7f, 6.2f, 33f), -30f);
         Car(new Vector3(-2f, 0f, 30f), new Color(0.7f, 0.15f, 0.12f), 3f);
         b.Figure(5, new Vector3(-1.2f, 0f, 32.6f), 0f);
         Car(new Vector3(2.5f, 0f, 44f), new Color(0.85f, 0.85f, 0.82f), -6f);

@@ -215,8 +215,24 @@ public class StageFlowTests
             Assert.Contains(scene.GetRootObjects(), o => o.name == "Ground" && o.layer == StageLayers.Field);
             Assert.True(names.Add(string.Join(",", scene.GetRootObjects().Select(o => o.name).Distinct().OrderBy(n => n))), $"stage {i + 1} repeats another");
             Assert.Equal(figures.Count, TargetBehaviourBase.GetLifes());
+            // every figure can be hit from where the player stands: some part of it is in the open
+            foreach (var f in figures)
+                Assert.True(Hittable(controller.transform.position, f), $"stage {i + 1}: {f.name} is hidden from the rifle");
         }
         Assert.Empty(w.log.Errors);
+    }
+
+    /// <summary>Whether a ray from the eye at the head, chest or belly of the figure meets the figure first.</summary>
+    static bool Hittable(Vector3 eye, TargetBehaviour figure)
+    {
+        int mask = CUtility.ToMask(CLayer.Default) | CUtility.ToMask(StageLayers.Field) | CUtility.ToMask(StageLayers.Target);
+        foreach (var h in new[] { 1.62f, 1.35f, 1.1f })
+        {
+            var point = figure.GetPosition() + new Vector3(0f, h, 0f);
+            if (Physics.Raycast(new Ray(eye, Vector3.Normalize(point - eye)), out var hit, 300f, mask)
+                && ReferenceEquals(hit.transform!.sceneObject.GetComponentInParent<TargetBehaviour>(), figure)) return true;
+        }
+        return false;
     }
 
     [Theory]
