@@ -129,7 +129,7 @@ public class PresentationScreenTests
             for (int i = 0; i < 3; i++) e.RunFrame(1f / 60f);
             shot = grab.shot!;
             Save(shot, "settings-muted.png");
-            var sky = StillshotContent.StageLooks[0].sky;
+            var sky = StillshotContent.StageSettings[0].sky;
             float keep = 1f - StillshotContent.DimColor.a;
             Assert.True(Near(shot.GetPixel(20, 900), (Color32)new Color(sky.r * keep, sky.g * keep, sky.b * keep), 4), $"dimmed sky {shot.GetPixel(20, 900)}");
             var panel = settings.transform.FindPath("Panel")!.sceneObject.rectTransform!;

@@ -5,20 +5,20 @@ internal static class PresentationTestUtil
 {
     /// <summary>The warning lines logged so far.</summary>
     public static List<string> WarningLines(this LogCapture log)
-        => log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        => log.entries.Where(e => e.level == LogLevel.Warning).Select(e => e.message).ToList();
 
     /// <summary>The error lines logged so far.</summary>
     public static List<string> ErrorLines(this LogCapture log)
-        => log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        => log.entries.Where(e => e.level == LogLevel.Error).Select(e => e.message).ToList();
 
-    static NullAudioBackend Backend => (NullAudioBackend)AudioSystem.Current.backend;
+    static NullAudioBackend Backend => (NullAudioBackend)AudioModule.current.backend;
 
     /// <summary>Every play the recording audio backend has seen, in order.</summary>
-    public static List<AudioPlay> AudioPlays() => Backend.Plays.ToList();
+    public static List<AudioPlay> AudioPlays() => Backend.plays.ToList();
 
     /// <summary>The volume a voice of the recording backend plays at now.</summary>
     public static float VoiceVolume(int voice) => Backend.GetVolume(voice);
 
     /// <summary>The stand-ins' records exist before anything in a frame asks for them.</summary>
-    public static void MakeStandIns() => Engine.Current.GetModule<PlatformServices>();
+    public static void MakeStandIns() => Engine.Current.GetModule<StandInsModule>();
 }

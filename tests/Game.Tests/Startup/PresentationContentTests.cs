@@ -16,14 +16,14 @@ public class PresentationContentTests
         Assert.True(SoundManager.Instance);
         Assert.Equal(new[] { "button_click", "coin_chime", "rifle_shot", "rifle_reload", "progress_sample" }, SoundManager.clips.Select(c => c!.name));
         Assert.Equal(0, SoundManager.clipNameIndexPairs["Button"]);
-        var audio = (NullAudioBackend)AudioSystem.Current.backend;
-        Assert.DoesNotContain(audio.Plays, p => p.clip == "progress_sample" || p.loop);
+        var audio = (NullAudioBackend)AudioModule.current.backend;
+        Assert.DoesNotContain(audio.plays, p => p.clip == "progress_sample" || p.loop);
 
-        int before = audio.Plays.Count;
+        int before = audio.plays.Count;
         SoundManager.PlayButtonSound();
-        Assert.Equal("button_click", audio.Plays[before].clip);
-        Assert.Empty(w.log.Errors);
-        Assert.DoesNotContain(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Sound manager"));
+        Assert.Equal("button_click", audio.plays[before].clip);
+        Assert.Empty(w.log.errors);
+        Assert.DoesNotContain(w.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("Sound manager"));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class PresentationContentTests
         var icons = Resources.Load<SpriteAtlas>(StillshotContent.IconsAtlas)!;
         foreach (var name in new[] { "SoundOn", "SoundOff", "Camera", "Bubble", "People", "Close", "Dot" })
             Assert.True(icons.GetSprite(name), name);
-        Assert.DoesNotContain(w.log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(w.log.entries, e => e.level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -79,6 +79,6 @@ public class PresentationContentTests
         Assert.Equal(4, indicator.indicatorImages.Length);
         Assert.Equal(new[] { false, true, false, false }, indicator.indicatorImages.Select(d => d!.color == indicator.selectedColor));
         w.Step(2);
-        Assert.DoesNotContain(w.log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(w.log.entries, e => e.level >= LogLevel.Warning);
     }
 }
