@@ -105,10 +105,10 @@ public class SpriteAtlasManager : Behaviour
         int w = texture.width, h = texture.height;
         int x0 = Clamp(area.xMin, w), x1 = ClampUpper(area.xMax, w);
         int y0 = Clamp(area.yMin, h), y1 = ClampUpper(area.yMax, h);
-        var pixels = texture.GetPixels32();
+        var pixels = texture.pixels;
         for (int y = y0; y < y1; y++)
         {
-            var row = pixels.AsSpan(y * w, w);
+            var row = pixels.Slice(y * w, w);
             for (int x = x0; x < x1; x++)
             {
                 var c = row[x];

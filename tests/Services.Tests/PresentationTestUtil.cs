@@ -18,7 +18,4 @@ internal static class PresentationTestUtil
 
     /// <summary>The volume a voice of the recording backend plays at now.</summary>
     public static float VoiceVolume(int voice) => Backend.GetVolume(voice);
-
-    /// <summary>The stand-ins' records exist before anything in a frame asks for them.</summary>
-    public static void MakeStandIns() => Engine.Current.GetModule<StandInsModule>();
 }

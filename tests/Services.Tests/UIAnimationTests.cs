@@ -236,9 +236,6 @@ public class UIAnimationTests
             reaction = o.AddComponent<UIButtonAnimation>();
             setup?.Invoke(reaction);
             o.SetActive(true);
-            // the stand-ins' module exists before the press (a module made in the middle of the UI's
-            // early step would have that step run again in the same frame)
-            PresentationTestUtil.MakeStandIns();
         }
     }
 
