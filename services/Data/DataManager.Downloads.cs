@@ -73,7 +73,8 @@ public partial class DataManager
     /// empty until then. Waits for the network (one real second between looks), and after a failed
     /// request waits one real second and asks again, up to <see cref="TextAttempts"/> requests in
     /// all; an address the engine refuses and an answer over <see cref="MaxTextBytes"/> end it at
-    /// once. Every failure is logged; when it gives up the buffer stays empty.
+    /// once. Every failure is logged (a note while it is asked again, a warning when it ends the
+    /// download); when it gives up the buffer stays empty.
     /// </summary>
     public static IEnumerator LoadWebTextRoutine(StringBuilder buffer, string address)
     {
@@ -89,9 +90,14 @@ public partial class DataManager
                 buffer.Append(request.text);
                 yield break;
             }
-            Log.Warning($"Download of '{address}' failed: {failure}");
             request.Dispose();
-            if (lasting) yield break;
+            // a failure that asking again cannot mend is a warning; one that is asked again only a note, until it is given up
+            if (lasting)
+            {
+                Log.Warning($"Download of '{address}' failed: {failure}");
+                yield break;
+            }
+            Log.Info($"Download of '{address}' failed (attempt {attempt} of {TextAttempts}): {failure}");
             if (attempt < TextAttempts) yield return OneRealSecond;
         }
         Log.Warning($"Download of '{address}' given up after {TextAttempts} attempts");
@@ -143,10 +149,19 @@ public partial class DataManager
                 catch (Exception ex) { Log.Warning($"The text of '{address}' could not be read: {ex.Message}"); }
                 yield break;
             }
-            Log.Warning($"Download of '{address}' failed: {failure}");
             request.Dispose();
             failures++;
-            if (lasting || failures > 10) yield break;
+            if (lasting)
+            {
+                Log.Warning($"Download of '{address}' failed: {failure}");
+                yield break;
+            }
+            Log.Info($"Download of '{address}' failed (attempt {failures} of {TextAttempts}): {failure}");
+            if (failures >= TextAttempts)
+            {
+                Log.Warning($"Download of '{address}' given up after {TextAttempts} attempts");
+                yield break;
+            }
         }
     }
 

@@ -227,7 +227,7 @@ public class HouseAdManager : Behaviour
         yield return DataManager.LoadWebTextRoutine(buffer, versionAddress);
         if (buffer.Length == 0)
         {
-            Log.Warning("House ads: the version file did not arrive; the house ads stay as they are");
+            Log.Info("House ads: the version file did not arrive; the house ads stay as they are");
             yield break;
         }
         if (!DataManager.TryGetDateTime(buffer.ToString(), out var serverDate))
@@ -244,7 +244,7 @@ public class HouseAdManager : Behaviour
             yield return DataManager.LoadWebTextRoutine(buffer, dataAddress);
             if (buffer.Length == 0)
             {
-                Log.Warning("House ads: the data file did not arrive; the house ads stay as they are");
+                Log.Info("House ads: the data file did not arrive; the house ads stay as they are");
                 yield break;
             }
             var text = buffer.ToString();
