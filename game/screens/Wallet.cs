@@ -5,24 +5,24 @@ namespace Stillshot;
 /// <summary>The gold display.</summary>
 public class Wallet : InterfaceBehaviour
 {
-    static Wallet? current;
+    static readonly CurrentInstance<Wallet> current = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
     /// <summary>Hides the current wallet when it is shown.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Inactive(current._GameObject());
+        var view = current.Live;
+        if (view != null) CUtility.Inactive(view._GameObject());
     }
 }

@@ -5,11 +5,17 @@ using Kestrel;
 // Writes increasing values into a settings file until it is killed. It continues from the stored
 // counter; each iteration stores "counter" = n, then "label" = "value-n", and only after both Sets
 // returned prints n on a line of its own. It stops by itself after the given number of seconds, or
-// when stdout is gone, so a lost parent does not leave it running.
+// when stdout is gone, so a lost parent does not leave it running. "--engine" prints the engine
+// assembly it runs on, so that the test can check it is the build under test.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds]");
+    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds] | --engine");
     return 2;
+}
+if (args[0] == "--engine")
+{
+    Console.WriteLine(typeof(SqliteSettingsStore).Assembly.Location);
+    return 0;
 }
 var limit = TimeSpan.FromSeconds(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
 
