@@ -31,7 +31,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void Every_hand_made_name_is_drawn_once_before_any_repeats_and_the_draw_carries_on_after_a_restart()
+    public void EveryHandMadeNameIsDrawnOnceBeforeAnyRepeatsAndTheDrawCarriesOnAfterARestart()
     {
         var settings = new MemorySettingsStore();
         const string make = "Ann\nBob\nCid\nDee\nEdd\n";
@@ -61,7 +61,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void Drawn_names_never_repeat_within_a_round_of_their_list()
+    public void DrawnNamesNeverRepeatWithinARoundOfTheirList()
     {
         using var w = World();
         var names = new[] { "Ann", "Bob", "Cid", "Dee" };
@@ -84,7 +84,7 @@ public class IoGameManagerTests
     [InlineData("3,x,,0, 2", new[] { 1, 4 }, true)]           // damaged pieces are dropped, not thrown
     [InlineData("9,-1,4", new[] { 0, 1, 2, 3 }, false)]       // indices outside the list change nothing
     [InlineData("0,1,2,3,4", new[] { 0, 1, 2, 3, 4 }, false)] // all drawn: the draw starts over
-    public void The_stored_drawn_indices_decide_which_names_are_still_free(string stored, int[] free, bool warned)
+    public void TheStoredDrawnIndicesDecideWhichNamesAreStillFree(string stored, int[] free, bool warned)
     {
         using var w = World();
         StoredSettings.SetString(IoGameManager.UsedNameMakeKey, stored);
@@ -94,7 +94,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void Names_are_generated_or_drawn_with_their_suffixes_and_never_longer_than_eleven_characters()
+    public void NamesAreGeneratedOrDrawnWithTheirSuffixesAndNeverLongerThanElevenCharacters()
     {
         using var w = World();
         // both lists hold one name of nine characters: four digits appended are cut to two
@@ -118,7 +118,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void A_generated_name_is_Player_and_five_letters_or_digits_without_nine()
+    public void AGeneratedNameIsPlayerAndFiveLettersOrDigitsWithoutNine()
     {
         using var w = World();
         var chars = new HashSet<char>();
@@ -135,7 +135,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void With_empty_name_lists_every_name_is_a_generated_one()
+    public void WithEmptyNameListsEveryNameIsAGeneratedOne()
     {
         using var w = World();
         Manager();
@@ -143,7 +143,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void Countries_are_the_player_s_own_three_times_in_ten_a_frequent_one_six_times_and_another_once()
+    public void CountriesAreThePlayersOwnThreeTimesInTenAFrequentOneSixTimesAndAnotherOnce()
     {
         using var w = World();
         StoredSettings.SetString(DeviceManager.CountryNameKey, "Austria");
@@ -165,7 +165,7 @@ public class IoGameManagerTests
     [InlineData("Brazil\nChile", "Brazil\nChile", new[] { "Brazil", "Chile", "" })]  // every country frequent: the rest-of-the-world draw is empty, never a hang
     [InlineData("Brazil\nChile", "", new[] { "Chile", "Brazil", "" })]               // no frequent list: that share is empty
     [InlineData("", "", new[] { "" })]
-    public void A_country_draw_with_missing_lists_answers_empty_text(string countries, string high, string[] possible)
+    public void ACountryDrawWithMissingListsAnswersEmptyText(string countries, string high, string[] possible)
     {
         using var w = World();
         Manager(countries: countries, high: high);
@@ -176,13 +176,13 @@ public class IoGameManagerTests
     [InlineData("A\nB\n", new[] { "A", "B" })]          // a final newline adds no country
     [InlineData("A\r\n\r\nB", new[] { "A", "", "B" })] // empty lines inside count
     [InlineData("", new string[0])]
-    public void Country_lists_hold_one_entry_per_line(string text, string[] expected)
+    public void CountryListsHoldOneEntryPerLine(string text, string[] expected)
         => Assert.Equal(expected, IoGameManager.ParseCountries(text));
 
     [Theory]
     [InlineData("Ann\tx\r\nBob\n\nCid", new[] { "Ann", "Bob" })] // reading stops at the first empty cell
     [InlineData("\tAnn\nBob", new string[0])]
-    public void Name_lists_take_the_first_cell_of_each_line(string text, string[] expected)
+    public void NameListsTakeTheFirstCellOfEachLine(string text, string[] expected)
         => Assert.Equal(expected, IoGameManager.ParseNames(text));
 
     static SpriteAtlas Atlas(params string[] names)
@@ -201,7 +201,7 @@ public class IoGameManagerTests
     [InlineData("Atlantis", null)]
     [InlineData("", null)]
     [InlineData(null, null)]
-    public void A_country_s_flag_is_found_by_its_name_with_or_without_accents(string? name, string? flag)
+    public void ACountrysFlagIsFoundByItsNameWithOrWithoutAccents(string? name, string? flag)
     {
         using var w = World();
         Manager(atlas: Atlas("Chile", "Côte d’Ivoire", "Réunion(Clone)"));
@@ -211,7 +211,7 @@ public class IoGameManagerTests
     }
 
     [Fact]
-    public void Without_a_manager_or_an_atlas_there_are_no_flags()
+    public void WithoutAManagerOrAnAtlasThereAreNoFlags()
     {
         using var w = World();
         Assert.Null(IoGameManager.GetCountryFlag("Chile"));

@@ -21,10 +21,9 @@ public class DamageFlick : TransformBehaviour
     /// <summary>Remaining flicker time in seconds (game time); never re-armed.</summary>
     [NotCopied] public float fTime = 1f;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var renderers = _GameObject().GetComponentsInChildren<Renderer>(includeInactive: true);
         foreach (var r in renderers)
         {

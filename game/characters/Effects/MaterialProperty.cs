@@ -20,10 +20,9 @@ public class MaterialProperty : TransformBehaviour
     /// <summary>The snapshot: one copy per material slot at creation, in slot order (empty for an empty slot).</summary>
     [NotCopied] public List<Material?> Materials = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var r = GetComponent<Renderer>();
         m_renderer = EngineObject.IsAlive(r) ? r : null;
         if (m_renderer == null) return;
@@ -44,7 +43,7 @@ public class MaterialProperty : TransformBehaviour
     /// <summary>The cached renderer, taking the snapshot first when the creation step has not run; empty when there is none.</summary>
     public Renderer? Renderer()
     {
-        if (!cachedTransform) OnCreate();
+        if (!IsSetUp) OnCreate();
         return EngineObject.IsAlive(m_renderer) ? m_renderer : null;
     }
 
@@ -52,7 +51,7 @@ public class MaterialProperty : TransformBehaviour
     public void SetColor()
     {
         var r = Renderer();
-        var whiteout = SharedShaders.shaderWhiteout;
+        var whiteout = CShader.Whiteout;
         if (r == null || whiteout == null) return;
         foreach (var m in r.materials)
             if (EngineObject.IsAlive(m)) m.shader = whiteout;

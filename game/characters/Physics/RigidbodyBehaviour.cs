@@ -16,10 +16,9 @@ public class RigidbodyBehaviour : TransformBehaviour
     /// <summary>The world pose at creation; empty until the creation step ran.</summary>
     [NotCopied] public tagPose? m_pose;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var body = GetComponentInChildren<Kestrel.Rigidbody>();
         m_rigidbody = EngineObject.IsAlive(body) ? body : null;
         m_pose = new tagPose(Transform());
@@ -28,7 +27,7 @@ public class RigidbodyBehaviour : TransformBehaviour
     /// <summary>The body, made on the object without gravity when the recorded one is gone.</summary>
     public Kestrel.Rigidbody Rigidbody()
     {
-        if (!cachedTransform) OnCreate();
+        if (!IsSetUp) OnCreate();
         if (EngineObject.IsAlive(m_rigidbody)) return m_rigidbody;
         var body = _GameObject().AddComponent<Kestrel.Rigidbody>();
         m_rigidbody = body;

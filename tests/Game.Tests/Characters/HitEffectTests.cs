@@ -5,7 +5,7 @@ namespace Stillshot.Tests.Characters;
 /// <summary>The hit flicker and the per-renderer material snapshot behind it.</summary>
 public class HitEffectTests
 {
-    static Shader Whiteout => Shader.Find(SharedShaders.WhiteoutName)!;
+    static Shader Whiteout => Shader.Find(Shader.WhiteoutName)!;
 
     static SceneObject Cube(string name, SceneObject? parent, Material shared)
     {
@@ -34,7 +34,7 @@ public class HitEffectTests
     }
 
     [Fact]
-    public void The_flicker_whites_out_in_the_first_half_of_every_tenth_of_a_second_and_ends_on_the_own_look()
+    public void TheFlickerWhitesOutInTheFirstHalfOfEveryTenthOfASecondAndEndsOnTheOwnLook()
     {
         // 1/64 s frames: the remaining time takes exact binary values that never meet a window's edge
         using var w = new TestWorld(dt: 1f / 64f);
@@ -86,7 +86,7 @@ public class HitEffectTests
     }
 
     [Fact]
-    public void At_time_scale_zero_the_flicker_holds_its_look_and_a_renderer_destroyed_mid_flicker_is_skipped()
+    public void AtTimeScaleZeroTheFlickerHoldsItsLookAndARendererDestroyedMidFlickerIsSkipped()
     {
         using var w = new TestWorld(dt: 1f / 64f);
         var (_, body, arm, _, flick, _) = Figure();
@@ -112,7 +112,7 @@ public class HitEffectTests
     }
 
     [Fact]
-    public void Two_flickers_over_one_renderer_share_its_snapshot()
+    public void TwoFlickersOverOneRendererShareItsSnapshot()
     {
         using var w = new TestWorld(dt: 1f / 64f);
         var (root, body, _, _, outer, _) = Figure();
@@ -130,7 +130,7 @@ public class HitEffectTests
     }
 
     [Fact]
-    public void A_snapshot_keeps_every_slot_and_the_white_out_changes_shaders_only()
+    public void ASnapshotKeepsEverySlotAndTheWhiteOutChangesShadersOnly()
     {
         using var w = new TestWorld();
         var a = new Material(Shader.standard, "A") { color = Color.red };
@@ -168,7 +168,7 @@ public class HitEffectTests
     }
 
     [Fact]
-    public void Without_the_white_out_shader_or_a_renderer_the_effects_do_nothing()
+    public void WithoutTheWhiteOutShaderOrARendererTheEffectsDoNothing()
     {
         using var w = new TestWorld();
         var o = Primitives.CreateObject(PrimitiveType.Cube, "Crate");
@@ -176,16 +176,15 @@ public class HitEffectTests
         var bare = new SceneObject("Bare").AddComponent<MaterialProperty>();
         try
         {
-            SharedShaders.lookup = name => name == SharedShaders.WhiteoutName ? null : Shader.Find(name);
-            SharedShaders.Forget();
+            CShader.Reset();
+            CShader.lookup = name => name == Shader.WhiteoutName ? null : Shader.Find(name);
             property.SetColor();
             Assert.Same(Shader.standard, o.GetComponent<MeshRenderer>()!.material!.shader);
             Assert.False(w.log.Contains("empty shader"));
         }
         finally
         {
-            SharedShaders.lookup = Shader.Find;
-            SharedShaders.Forget();
+            CShader.Reset();
         }
         bare.SetColor();
         bare.Restore();

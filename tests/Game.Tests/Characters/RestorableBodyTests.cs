@@ -6,7 +6,7 @@ namespace Stillshot.Tests.Characters;
 public class RestorableBodyTests
 {
     [Fact]
-    public void A_thrown_box_is_put_back_where_it_started_and_stands_still_there()
+    public void AThrownBoxIsPutBackWhereItStartedAndStandsStillThere()
     {
         using var w = new TestWorld();
         var ground = new SceneObject("Ground");
@@ -50,7 +50,7 @@ public class RestorableBodyTests
     }
 
     [Fact]
-    public void A_body_on_a_child_is_the_one_that_is_handed_out_and_removed()
+    public void ABodyOnAChildIsTheOneThatIsHandedOutAndRemoved()
     {
         using var w = new TestWorld();
         var root = new SceneObject("Crate");

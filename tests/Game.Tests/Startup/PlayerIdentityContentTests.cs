@@ -7,9 +7,8 @@ namespace Stillshot.Tests.Startup;
 public class PlayerIdentityContentTests
 {
     [Fact]
-    public void The_first_scene_holds_the_identity_service_with_a_flag_for_every_listed_country()
+    public void TheFirstSceneHoldsTheIdentityServiceWithAFlagForEveryListedCountry()
     {
-        IoGameManager.ResetClassState();
         using var w = new TestWorld(StillshotContent.Create());
         w.host.StartAt(0);
         w.Step();
