@@ -23,6 +23,7 @@ public static partial class StillshotContent
     /// <summary>The game's content with <paramref name="stageScenes"/> stage scenes after "Main".</summary>
     public static ContentCatalog Create(int stageScenes)
     {
+        GameSetup.Register();
         var content = new ContentCatalog();
         // every engine that runs the game starts from the game's class-wide state of a new process
         ClassWideState.ResetAtEngineStart(content);
@@ -40,11 +41,12 @@ public static partial class StillshotContent
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
 
+        GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
         return content;
     }
 
-    static string AssemblyFolder()
+    internal static string AssemblyFolder()
     {
         var location = typeof(StillshotContent).Assembly.Location;
         return string.IsNullOrEmpty(location) ? AppContext.BaseDirectory : Path.GetDirectoryName(location)!;

@@ -22,13 +22,13 @@ public class MainScreenTests
         Assert.True(InterfaceEventListener.Instance!.m_main_screen!.activeSelf);
         w.Step(script.lastFrame - 30);
 
-        var audio = (NullAudioBackend)AudioSystem.Current.backend;
-        var click = Assert.Single(audio.Plays);
+        var audio = (NullAudioBackend)AudioModule.current.backend;
+        var click = Assert.Single(audio.plays);
         Assert.Equal(("button_click", 32), (click.clip, click.frame));
         Assert.True(StageBehaviour.Instance.IsPlay());
         Assert.False(InterfaceEventListener.Instance.m_main_screen.activeSelf);
         Assert.False(InterfaceEventListener.Instance.m_level!.sceneObject.activeSelf);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     static bool IsButtonColour(Color32 c)

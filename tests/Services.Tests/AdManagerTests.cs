@@ -71,7 +71,7 @@ public class AdManagerTests
         AdManager.ShowBannerAd();
         AdManager.HideBannerAd(); // nothing to hide and nothing breaks
         w.Step(3);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public class AdManagerTests
         AdManager.ShowRewardedAd(null, null);
         AdManager.ShowBannerAd();
         w.Step(6);
-        var flow = w.log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Show") || m.StartsWith("Check")).ToArray();
+        var flow = w.log.entries.Select(e => e.message).Where(m => m.StartsWith("Show") || m.StartsWith("Check")).ToArray();
         var expected = new[]
         {
             "ShowInterstitialAd A", "ShowInterstitialAd B", "ShowRewardedAd A", "ShowRewardedAd B", "ShowBannerAd", "ShowBannerAdRoutine",

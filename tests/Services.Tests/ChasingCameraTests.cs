@@ -89,7 +89,7 @@ public class ChasingCameraTests
         Assert.Same(Far, rig.GetValueInfo("Far"));
         w.Step(3);
         PoseIs(rig, Near_);
-        var lines = w.log.Entries.Select(e => e.Message).ToArray();
+        var lines = w.log.entries.Select(e => e.message).ToArray();
         Assert.Equal(1, lines.Count(l => l == "ChasingCameraUnit: index was out of range. (3)"));
         Assert.Equal(1, lines.Count(l => l == "ChasingCameraUnit: index was out of range. (2)"));
         Assert.Equal(2, lines.Count(l => l == "ChasingCameraUnit: key was not found. (Nowhere)"));
@@ -229,7 +229,7 @@ public class ChasingCameraTests
         w.Step(40);
         Assert.Equal(reached, rig.transform.position);
         Assert.Equal(Vector3.Zero, rig.offsetFromTarget);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -353,7 +353,7 @@ public class GameplayHelperTests
             float lift = column < lifts.Length ? lifts[column] : 0f;
             Assert.Equal(12f - (80f * row + 6f * (row + 1)) + lift, cells[i].anchoredPosition.Y, 3);
         }
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -365,7 +365,7 @@ public class GameplayHelperTests
         var laidOut = cells.Select(c => c.anchoredPosition).ToArray();
         LayoutRebuilder.ForceRebuildLayoutImmediate(grid.rectTransform);
         Assert.Equal(laidOut, cells.Select(c => c.anchoredPosition).ToArray());
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     // ---------------- billboards ----------------

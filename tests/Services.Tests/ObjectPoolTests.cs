@@ -145,7 +145,7 @@ public class ObjectPoolTests
         w.Step(10);
         Assert.Equal(new[] { kept }, Pool("Bullet"));
         Assert.False(kept.activeSelf);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -173,6 +173,6 @@ public class ObjectPoolTests
         w.Step(2);
         Assert.True(o.activeSelf);
         Assert.Null(o.transform.parent);
-        Assert.Single(w.log.Entries, e => e.Message.Contains("no object pool")); // said once, not at every call
+        Assert.Single(w.log.entries, e => e.message.Contains("no object pool")); // said once, not at every call
     }
 }

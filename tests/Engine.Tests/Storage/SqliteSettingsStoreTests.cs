@@ -94,7 +94,7 @@ public class SqliteSettingsStoreTests
             using var log = new LogCapture();
             // a late write after shutdown is refused, not thrown
             Assert.False(store.SetInt("late", 1));
-            Assert.Contains(log.Errors, e => e.Message.Contains("'late'"));
+            Assert.Contains(log.errors, e => e.message.Contains("'late'"));
         }
     }
 
@@ -124,7 +124,7 @@ public class SqliteSettingsStoreTests
         Assert.Equal(original, File.ReadAllBytes(aside));
         // the log beside it is kept as it was too, not folded into the damaged file
         if (originalWal != null) Assert.Equal(originalWal, File.ReadAllBytes(aside + "-wal"));
-        Assert.Contains(log.Errors, e => e.Message.Contains($"'{db}'") && e.Message.Contains($"'{aside}'"));
+        Assert.Contains(log.errors, e => e.message.Contains($"'{db}'") && e.message.Contains($"'{aside}'"));
         using (var fresh = new SqliteSettingsStore(db)) Assert.Equal(3, fresh.GetInt("gold"));
     }
 
@@ -164,7 +164,7 @@ public class SqliteSettingsStoreTests
             Assert.False(store.SetInt("gold", 20));
         }
         Assert.Empty(AsideFiles(dir));
-        Assert.Contains(log.Errors, e => e.Message.Contains("left as it is"));
+        Assert.Contains(log.errors, e => e.message.Contains("left as it is"));
         using (var store = new SqliteSettingsStore(db)) Assert.Equal(10, store.GetInt("gold"));
     }
 
@@ -194,7 +194,7 @@ public class SqliteSettingsStoreTests
                     case "DeleteKey": store.DeleteKey("gold"); break;
                     case "DeleteAll": store.DeleteAll(); break;
                 }
-                Assert.Contains(log.Errors, e => e.Message.Contains(operation == "DeleteAll" ? "all settings" : "'gold'"));
+                Assert.Contains(log.errors, e => e.message.Contains(operation == "DeleteAll" ? "all settings" : "'gold'"));
                 Assert.Equal(10, store.GetInt("gold"));
                 Assert.Equal("ada", store.GetString("name"));
             }

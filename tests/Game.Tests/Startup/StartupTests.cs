@@ -102,7 +102,7 @@ public class StartupTests
 
         app.funcStartup(null, null); // runs once
         Assert.False(CSceneChange.Current);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
 
         // the quit time is kept for the offline reward
         w.engine.Shutdown();
@@ -114,7 +114,7 @@ public class StartupTests
     {
         using var w = Start();
         var frames = new List<List<DrawList2D>>();
-        w.host.platform.onDraw = e => frames.Add(e.Overlays.Lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
+        w.host.platform.onDraw = e => frames.Add(e.Overlays.lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
         w.Step();
         // the first frame: the card over the whole screen, then the product's name on it
         var logo = frames[0].Single();
@@ -208,7 +208,7 @@ public class StartupTests
         Assert.Equal("Stage2", GameBehaviour.currentStageScene.name);
         Assert.Equal(GameBehaviour.currentStageScene, StageBehaviour.Instance!.sceneObject.scene);
         Assert.Empty(World.FindAll<LoaderBase>(true)); // the stage scene's own loader stood down
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]
@@ -275,7 +275,7 @@ public class StartupTests
         Assert.Equal(change == "next challenge" ? 5 : 4, GameBehaviour.challengeIndex);
         Assert.Equal(change == "next challenge" ? 5 : 4, StoredSettings.GetInt(GameBehaviour.ChallengeIndexKey));
         Assert.Single(SceneManager.GetActiveScene().GetRootObjects(), o => o.GetComponent<StageBehaviour>());
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
