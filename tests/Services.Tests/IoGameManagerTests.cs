@@ -207,7 +207,7 @@ public class IoGameManagerTests
         Manager(atlas: Atlas("Chile", "Côte d’Ivoire", "Réunion(Clone)"));
         var sprite = IoGameManager.GetCountryFlag(name);
         Assert.Equal(flag, sprite == null ? null : sprite.name.Replace("(Clone)", ""));
-        Assert.Equal(2, w.log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Sprite atlas 'Flags'")));
+        Assert.Equal(2, w.log.entries.Count(e => e.level == LogLevel.Warning && e.message.StartsWith("Sprite atlas 'Flags'")));
     }
 
     [Fact]

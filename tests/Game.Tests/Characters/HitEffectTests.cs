@@ -1,11 +1,12 @@
 using System.Numerics;
+using Stillshot.Content;
 
 namespace Stillshot.Tests.Characters;
 
 /// <summary>The hit flicker and the per-renderer material snapshot behind it.</summary>
 public class HitEffectTests
 {
-    static Shader Whiteout => Shader.Find(Shader.WhiteoutName)!;
+    static Shader Whiteout => Shader.Find(GameShaders.WhiteoutName)!;
 
     static SceneObject Cube(string name, SceneObject? parent, Material shared)
     {
@@ -82,7 +83,7 @@ public class HitEffectTests
         w.Step();
         Assert.False(IsWhite(body));
         Assert.False(flick.enabled);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -108,7 +109,7 @@ public class HitEffectTests
         w.Step(80);
         Assert.False(flick.enabled);
         Assert.False(IsWhite(body));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -135,7 +136,7 @@ public class HitEffectTests
         using var w = new TestWorld();
         var a = new Material(Shader.standard, "A") { color = Color.red };
         var b = new Material(Shader.Find(Shader.UnlitColorName)!, "B") { color = Color.green };
-        var c = new Material(Shader.Find(Shader.GrayscaleName)!, "C");
+        var c = new Material(Shader.Find(GameShaders.GrayscaleName)!, "C");
         var o = Primitives.CreateObject(PrimitiveType.Cube, "Crate");
         o.SetActive(false);
         var renderer = o.GetComponent<MeshRenderer>()!;
@@ -177,7 +178,7 @@ public class HitEffectTests
         try
         {
             CShader.Reset();
-            CShader.lookup = name => name == Shader.WhiteoutName ? null : Shader.Find(name);
+            CShader.lookup = name => name == GameShaders.WhiteoutName ? null : Shader.Find(name);
             property.SetColor();
             Assert.Same(Shader.standard, o.GetComponent<MeshRenderer>()!.material!.shader);
             Assert.False(w.log.Contains("empty shader"));
@@ -191,6 +192,6 @@ public class HitEffectTests
         bare.Grayscale();
         Assert.Null(bare.Renderer());
         Assert.Empty(bare.Materials);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 }

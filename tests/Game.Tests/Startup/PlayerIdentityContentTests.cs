@@ -32,6 +32,6 @@ public class PlayerIdentityContentTests
         // the system's own region names find their flags
         Assert.True(IoGameManager.GetCountryFlag(Cultures.RegionEnglishName("US")));
         Assert.True(IoGameManager.GetCountryFlag(Cultures.RegionEnglishName("KR")));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 }
