@@ -54,7 +54,7 @@ public class IoGameManager : Behaviour
     public SpriteAtlas? flagAtlas;
 
     /// <summary>The atlas's flags, and their lookup by name (filled at creation).</summary>
-    [NotCopied] public Sprite[]? flags;
+    [NotCopied] public Sprite?[]? flags;
     [NotCopied] public Dictionary<string, Sprite>? flagList;
 
     /// <summary>Names of data files; nothing reads them.</summary>
@@ -90,7 +90,7 @@ public class IoGameManager : Behaviour
         flags = null;
         flagList = null;
         if (!EngineObject.IsAlive(flagAtlas)) return;
-        flags = new Sprite[flagAtlas.spriteCount];
+        flags = new Sprite?[flagAtlas.spriteCount];
         flagAtlas.GetSprites(flags);
         flagList = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var sprite in flags)
@@ -98,7 +98,7 @@ public class IoGameManager : Behaviour
             if (!EngineObject.IsAlive(sprite)) continue;
             // the table is keyed as the lookup keys its names, so a flag named with accents
             // ("Côte d’Ivoire") is found by every spelling of that name
-            flagList[FlagKey(sprite.name.Replace("(Clone)", ""))] = sprite;
+            flagList[FlagKey(sprite.name.Replace(SpriteAtlas.CopySuffix, "", StringComparison.Ordinal))] = sprite;
         }
     }
 
