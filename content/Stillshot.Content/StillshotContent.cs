@@ -69,6 +69,7 @@ public static partial class StillshotContent
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
 
         BuildServices();
+        BuildPlayerIdentities();
     }
 
     /// <summary>The product name the logo shows when the engine was given none.</summary>
