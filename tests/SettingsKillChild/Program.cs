@@ -3,15 +3,17 @@ using System.Globalization;
 using Kestrel;
 
 // Writes increasing values into a settings file until it is killed. It continues from the stored
-// counter; each iteration stores "counter" = n, then "label" = "value-n", and only after both Sets
-// returned prints n on a line of its own. It stops by itself after the given number of seconds, or
+// counter; each iteration stores "counter" = n, then "label" = "value-n" (with "batch", both in one
+// batch), and only after both were stored prints n on a line of its own. It stops by itself after the given number of seconds, or
 // when stdout is gone, so a lost parent does not leave it running.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds]");
+    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds] [batch]");
     return 2;
 }
 var limit = TimeSpan.FromSeconds(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
+bool batched = args.Length > 2 && args[2] == "batch";
+var batch = new SettingsBatch();
 
 using var store = new SqliteSettingsStore(args[0]);
 int n = store.GetInt("counter", 0);
@@ -22,7 +24,12 @@ try
     while (clock.Elapsed < limit)
     {
         n++;
-        if (!store.SetInt("counter", n) || !store.SetString("label", "value-" + n.ToString(CultureInfo.InvariantCulture)))
+        var label = "value-" + n.ToString(CultureInfo.InvariantCulture);
+        batch.Clear();
+        bool stored = batched
+            ? store.Commit(batch.SetInt("counter", n).SetString("label", label))
+            : store.SetInt("counter", n) && store.SetString("label", label);
+        if (!stored)
         {
             Console.Error.WriteLine($"write of {n} failed");
             return 1;

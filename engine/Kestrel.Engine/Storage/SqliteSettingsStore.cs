@@ -29,7 +29,7 @@ public static class SettingsPaths
 
 /// <summary>
 /// The stored settings in one SQLite file. Every write is its own committed transaction in WAL mode
-/// with synchronous=FULL, so a value is on disk when Set returns; reads come from a cache that only
+/// with synchronous=FULL (a batch of writes is one transaction), so a value is on disk when Set returns; reads come from a cache that only
 /// changes after a write committed. A file that is damaged or is not a settings database is renamed
 /// to <c>&lt;file&gt;.corrupt-YYYYMMDD-HHMMSS[-n]</c> (with its -wal/-shm files) and a fresh one started.
 /// A file that is merely locked, read-only or unreadable for the moment is left alone: the store then
@@ -56,7 +56,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
     readonly int lockTimeoutSeconds;
     SqliteConnection? connection;
-    SqliteCommand? upsert, delete, deleteAll;
+    SqliteCommand? upsert, delete, deleteAll, begin, commit, rollback;
     bool disposed;
 
     /// <summary>The database file.</summary>
@@ -161,6 +161,96 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return true;
     }
 
+    /// <summary>
+    /// Stores the batch in one transaction (BEGIN IMMEDIATE … COMMIT, synchronous=FULL): all of it is
+    /// on disk when this returns true; on any failure the transaction is rolled back, the cache keeps
+    /// the earlier values and an error names the keys. Writes that change nothing are left out, and a
+    /// batch that changes nothing writes nothing.
+    /// </summary>
+    public bool Commit(SettingsBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var entries = batch.Entries;
+        int changes = 0;
+        foreach (var e in entries)
+            if (!Unchanged(e)) changes++;
+        if (changes == 0) return true;
+        if (!CanWrite($"store {batch.Describe()}")) return false;
+        try
+        {
+            begin!.ExecuteNonQuery();
+            foreach (var e in entries)
+            {
+                if (Unchanged(e)) continue;
+                if (e.kind == SettingsBatch.Kind.Delete)
+                {
+                    delete!.Parameters[0].Value = e.key;
+                    delete.ExecuteNonQuery();
+                    continue;
+                }
+                upsert!.Parameters[0].Value = e.key;
+                switch (e.kind)
+                {
+                    case SettingsBatch.Kind.Int:
+                        upsert.Parameters[1].Value = KindInt;
+                        upsert.Parameters[2].Value = e.intValue;
+                        break;
+                    case SettingsBatch.Kind.Float:
+                        upsert.Parameters[1].Value = KindFloat;
+                        upsert.Parameters[2].Value = float.IsNaN(e.floatValue) ? DBNull.Value : (double)e.floatValue;
+                        break;
+                    default:
+                        upsert.Parameters[1].Value = KindString;
+                        upsert.Parameters[2].Value = e.stringValue ?? "";
+                        break;
+                }
+                upsert.ExecuteNonQuery();
+            }
+            commit!.ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            RollBack();
+            Log.Error($"Stored settings: could not store {batch.Describe()} together in '{path}': {Reason(ex)}. The earlier values stand.");
+            return false;
+        }
+        foreach (var e in entries)
+        {
+            if (Unchanged(e)) continue;
+            switch (e.kind)
+            {
+                case SettingsBatch.Kind.Int: cache[e.key] = e.intValue; break;
+                case SettingsBatch.Kind.Float: cache[e.key] = e.floatValue; break;
+                case SettingsBatch.Kind.String: cache[e.key] = e.stringValue ?? ""; break;
+                default: cache.Remove(e.key); break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>True when the write would leave the committed value as it is.</summary>
+    bool Unchanged(in SettingsBatch.Entry e)
+    {
+        bool has = cache.TryGetValue(e.key, out var current);
+        return e.kind switch
+        {
+            SettingsBatch.Kind.Delete => !has,
+            SettingsBatch.Kind.Int => has && current is int i && i == e.intValue,
+            SettingsBatch.Kind.Float => has && current is float f && SameValue(f, e.floatValue),
+            _ => has && current is string s && string.Equals(s, e.stringValue ?? "", StringComparison.Ordinal),
+        };
+    }
+
+    /// <summary>Ends a transaction left open by a failed statement (none is open when BEGIN itself failed).</summary>
+    void RollBack()
+    {
+        if (connection == null || raw.sqlite3_get_autocommit(connection.Handle) != 0) return;
+        try { rollback!.ExecuteNonQuery(); }
+        catch (SqliteException ex) { Log.Error($"Stored settings: could not roll back in '{path}': {Reason(ex)}."); }
+    }
+
+    static bool SameValue(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y) || (float.IsNaN(x) && float.IsNaN(y));
+
     static bool SameValue(object a, object b) => (a, b) switch
     {
         (int x, int y) => x == y,
@@ -185,7 +275,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
-        upsert = delete = deleteAll = null;
+        begin?.Dispose();
+        commit?.Dispose();
+        rollback?.Dispose();
+        upsert = delete = deleteAll = begin = commit = rollback = null;
         // closing the last connection checkpoints the WAL into the file and removes it
         connection?.Dispose();
         connection = null;
@@ -368,6 +461,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
         deleteAll = c.CreateCommand();
         deleteAll.CommandText = "DELETE FROM settings";
+
+        // a batch takes the write lock at its start, so it cannot fail half-way for a lock
+        begin = c.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        commit = c.CreateCommand();
+        commit.CommandText = "COMMIT";
+        rollback = c.CreateCommand();
+        rollback.CommandText = "ROLLBACK";
     }
 
     static void SetCheckpointOnClose(SqliteConnection c, bool on)
