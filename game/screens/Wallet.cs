@@ -1,9 +1,10 @@
+using System.Numerics;
 using Kestrel;
 
 namespace Stillshot;
 
-/// <summary>The gold display.</summary>
-public class Wallet : InterfaceBehaviour
+/// <summary>The wallet view: its world position is the goal of every coin.</summary>
+public class Wallet : ViewBehaviour
 {
     static Wallet? current;
 
@@ -16,9 +17,15 @@ public class Wallet : InterfaceBehaviour
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
         base.OnDestruct();
+        if (ReferenceEquals(current, this)) current = null;
     }
+
+    /// <summary>The current wallet; empty when there is none or it was destroyed.</summary>
+    public static Wallet? Get() => EngineObject.IsAlive(current) ? current : null;
+
+    /// <summary>The world position of the wallet's transform.</summary>
+    public Vector3 GetPosition() => Transform().position;
 
     /// <summary>Hides the current wallet when it is shown.</summary>
     public static void OFF()
