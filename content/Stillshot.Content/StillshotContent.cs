@@ -53,32 +53,14 @@ public static partial class StillshotContent
     /// <summary>The logo's background colour.</summary>
     public static readonly Color LogoColor = new(0.07f, 0.08f, 0.11f);
 
-    /// <summary>The first scene: the loader, the input pump, the publisher SDK's bridge and the logo.</summary>
+    /// <summary>The first scene: the loader, the input pump, the publisher SDK's bridge and the services library's objects (with the logo).</summary>
     static void BuildStartup(Scene scene)
     {
         new SceneObject("Loader", typeof(Loader));
         new SceneObject("Input", typeof(ProcBehaviour));
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
 
-        // the logo: the product's name on a full-screen card over everything, until the game removes it
-        var logo = SceneObject.CreateUi("Logo", typeof(Canvas), typeof(CanvasScaler), typeof(LogoScreen));
-        logo.layer = LayerOf("UI");
-        logo.GetComponent<Canvas>()!.sortingOrder = 1000;
-        Scaler(logo);
-        var card = SceneObject.CreateChild(logo, "Card", true, typeof(Image));
-        Stretch(card.rectTransform!);
-        var image = card.GetComponent<Image>()!;
-        image.color = LogoColor;
-        var title = SceneObject.CreateChild(logo, "Title", true, typeof(Label));
-        Stretch(title.rectTransform!);
-        var name = title.GetComponent<Label>()!;
-        name.text = CUtility.IsText(Application.productName) ? Application.productName : ProductName;
-        name.font = DefaultFont();
-        name.fontSize = 150f;
-        name.fontStyle = FontStyle.Bold;
-        name.alignment = TextAlignment.Center;
-        name.color = new Color(0.96f, 0.93f, 0.86f);
-        foreach (var o in new[] { card, title }) o.layer = logo.layer;
+        BuildServices();
     }
 
     /// <summary>The product name the logo shows when the engine was given none.</summary>

@@ -64,6 +64,8 @@ public sealed class TestWorld : IDisposable
         SoundControllerBase.Coin = null;
         SoundController.Reload = null;
         SoundController.Shoot = null;
+        Quillworks.GameManager.EndLogoScreenAction = null;
+        Quillworks.GameManager.BackButtonAction = null;
     }
 
     public void Dispose()

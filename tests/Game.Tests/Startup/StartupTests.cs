@@ -123,7 +123,7 @@ public class StartupTests
         Assert.Equal((0f, 0f, 540f, 960f), (card.p3.X, card.p3.Y, card.p1.X, card.p1.Y));
         Assert.Equal(1 + Application.productName.Length, logo.quads.Count); // the engine's product name, one glyph a letter
         Assert.True(w.host.RunUntil(() => StageUp(Stage1), 120));
-        Assert.Empty(frames[^1]);
+        Assert.All(frames[^1], l => Assert.Empty(l.quads)); // the services' UI root stays over everything, with nothing shown
     }
 
     [Fact]
