@@ -37,6 +37,7 @@ public static partial class StillshotContent
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
+        AddGold(content);
 
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
         return content;
@@ -76,6 +77,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
+        root.transform.position = PlayCanvasOrigin;
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 
@@ -186,6 +188,7 @@ public static partial class StillshotContent
         }
 
         new SceneObject("Stage", typeof(StageBehaviour));
+        new SceneObject("Wallet", typeof(StageWallet));
         new SceneObject("Loader", typeof(Loader));
     }
 

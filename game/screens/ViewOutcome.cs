@@ -123,4 +123,14 @@ public class ViewFinish : ViewBehaviour
     {
         if (EngineObject.IsAlive(current)) current.Release();
     }
+
+    /// <summary>The queued move on to the next stage.</summary>
+    public void funcNextStage(object? wParam, object? lParam) => NextStage();
+
+    /// <summary>Moves on to the next stage through the application's game behaviour.</summary>
+    public void NextStage()
+    {
+        var app = ApplicationBehaviourBase.This;
+        if (EngineObject.IsAlive(app) && EngineObject.IsAlive(app.Game)) app.Game.NextStage(false);
+    }
 }
