@@ -261,6 +261,17 @@ public static partial class StillshotContent
 }
 
 /// <summary>
+/// Puts the play canvas at <see cref="StillshotContent.PlayCanvasOrigin"/> once its canvas component
+/// has put it in camera mode: a canvas drawn by a camera of its own stays where it is placed, so
+/// every world position on it (the wallet, the coins) lies around that point, far from the world's
+/// origin, whatever the window's size.
+/// </summary>
+public class PlayCanvasPlacement : Behaviour
+{
+    public override void OnCreate() => transform.position = StillshotContent.PlayCanvasOrigin;
+}
+
+/// <summary>
 /// Puts the wallet on the play canvas (inside its safe area) while its stage scene is loaded, so a
 /// wallet hidden when the last stage started is shown again with the next one, and removes it
 /// with the scene.

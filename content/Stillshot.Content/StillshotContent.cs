@@ -77,7 +77,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
-        root.transform.position = PlayCanvasOrigin;
+        root.AddComponent<PlayCanvasPlacement>();
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 

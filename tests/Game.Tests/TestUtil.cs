@@ -7,11 +7,11 @@ public sealed class TestWorld : IDisposable
     public readonly LogCapture log = new();
     public readonly ContentCatalog content;
 
-    public TestWorld(ContentCatalog? content = null, float dt = 1f / 60f, int width = 540, int height = 960)
+    public TestWorld(ContentCatalog? content = null, float dt = 1f / 60f, int width = 540, int height = 960, ISettingsStore? settings = null)
     {
         ResetClassState();
         this.content = content ?? new ContentCatalog();
-        host = new HeadlessHost(new EngineOptions { content = this.content }, dt, width, height);
+        host = new HeadlessHost(new EngineOptions { content = this.content, settings = settings }, dt, width, height);
     }
 
     public Engine engine => host.engine;
