@@ -50,3 +50,15 @@ static class GoldWorld
     /// <summary>The screen point at which a UI rectangle's centre is drawn.</summary>
     public static Vector2 ScreenPoint(RectTransform rect) => RectTransformUtility.WorldToScreenPoint(rect, rect.TransformPoint(new Vector3(rect.rect.center, 0f)));
 }
+
+/// <summary>A fresh folder under the system temp folder, deleted with everything in it on Dispose.</summary>
+sealed class TempFolder : IDisposable
+{
+    public string path { get; } = Directory.CreateTempSubdirectory("stillshot-gold-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(path, recursive: true); }
+        catch (IOException) { }
+    }
+}
