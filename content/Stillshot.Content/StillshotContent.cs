@@ -24,6 +24,8 @@ public static partial class StillshotContent
     public static ContentCatalog Create(int stageScenes)
     {
         var content = new ContentCatalog();
+        // every engine that runs the game starts from the game's class-wide state of a new process
+        ClassWideState.ResetAtEngineStart(content);
         content.AddScene("Startup", BuildStartup);
         content.AddScene("MainUI", BuildMainUI);
         content.AddScene("Main", BuildMain);

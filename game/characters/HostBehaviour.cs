@@ -16,16 +16,15 @@ public class HostBehaviour : TransformBehaviour
 /// <summary>The player's character; the live one is the class-wide <see cref="Instance"/>.</summary>
 public class PlayerBehaviour : HostBehaviour
 {
-    public static PlayerBehaviour? Instance { get; private set; }
+    static readonly CurrentInstance<PlayerBehaviour> current = new();
 
-    public override void OnCreate()
+    public static PlayerBehaviour? Instance => current.Value;
+
+    protected override void OnSetUp()
     {
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
-    public override void OnDestruct()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    public override void OnDestruct() => current.Release(this);
 }

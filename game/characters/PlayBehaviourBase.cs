@@ -11,7 +11,9 @@ namespace Stillshot;
 public abstract class PlayBehaviourBase : Behaviour
 {
     /// <summary>The registered play behaviour; empty until one is created.</summary>
-    public static PlayBehaviour? This { get; private set; }
+    public static PlayBehaviour? This => current.Value;
+
+    static readonly CurrentInstance<PlayBehaviour> current = new();
 
     /// <summary>The layer under which the stage's scene objects are created.</summary>
     [NotCopied] public Transform? layerScene;
@@ -22,7 +24,8 @@ public abstract class PlayBehaviourBase : Behaviour
     /// <summary>The canvas of the UI scene, set once that scene has loaded.</summary>
     [NotCopied] public CanvasBehaviour? uiCanvas;
 
-    public override void OnCreate() => This = this as PlayBehaviour;
+    // the play root is never released: it stays registered after its destruction (callers test it for life)
+    public override void OnCreate() => current.Claim(this as PlayBehaviour);
 }
 
 /// <summary>The game's play behaviour.</summary>

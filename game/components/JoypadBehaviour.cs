@@ -16,16 +16,15 @@ public class JoypadBehaviourBase : RectTransformBehaviour
 /// <summary>The on-screen joypad; the live one is the class-wide <see cref="Instance"/>.</summary>
 public class JoypadBehaviour : JoypadBehaviourBase
 {
-    public static JoypadBehaviour? Instance { get; private set; }
+    static readonly CurrentInstance<JoypadBehaviour> current = new();
 
-    public override void OnCreate()
+    public static JoypadBehaviour? Instance => current.Value;
+
+    protected override void OnSetUp()
     {
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
-    public override void OnDestruct()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    public override void OnDestruct() => current.Release(this);
 }

@@ -11,7 +11,9 @@ namespace Stillshot;
 public class ApplicationBehaviourBase : Behaviour
 {
     /// <summary>The live application behaviour; empty before the application object exists.</summary>
-    public static ApplicationBehaviour? This { get; private set; }
+    public static ApplicationBehaviour? This => current.Value;
+
+    static readonly CurrentInstance<ApplicationBehaviour> current = new();
 
     /// <summary>Set once the first play load has been started.</summary>
     [NotCopied] public bool bStartup;
@@ -28,7 +30,8 @@ public class ApplicationBehaviourBase : Behaviour
 
     public override void OnCreate()
     {
-        This = this as ApplicationBehaviour;
+        // a plain base (not the game's application behaviour) empties it
+        current.Claim(this as ApplicationBehaviour);
         Game = GetComponentInChildren<CGame>();
         MessageQueue = GetComponentInChildren<CMessageQueue>();
         Sound = GetComponentInChildren<CSound>();
@@ -46,6 +49,9 @@ public class ApplicationBehaviourBase : Behaviour
         if (instruction == null) return;
         StartRoutine(Coroutine_(instruction, callback, wParam, lParam));
     }
+
+    /// <summary>The application object is gone (quit, or a new engine): nothing is reached through <see cref="This"/> any more.</summary>
+    public override void OnDestruct() => current.Release(this as ApplicationBehaviour);
 
     static IEnumerator Coroutine_(Wait instruction, Action<object?, object?>? callback, object? wParam, object? lParam)
     {

@@ -90,10 +90,9 @@ public class SceneChangerBehaviour : RectTransformBehaviour
 
     public void OFF() => Enable(true);
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         rawImage = GetComponentInChildren<RawImage>();
     }
 

@@ -287,6 +287,14 @@ public static partial class CUtility
     public static float fFrameFactor;
     static TimeState? frameFactorClock;
 
+    /// <summary>Forgets the last value and the time it was computed at.</summary>
+    internal static void ResetFrameFactor()
+    {
+        frameFactorClock = null;
+        fLastFrameTime = 0f;
+        fFrameFactor = 0f;
+    }
+
     /// <summary>
     /// The part of a target frame that the last frame took, at most 1. Computed once per distinct game
     /// time (later calls in the frame, whatever they ask, get the first value; at time scale 0 the last
@@ -298,9 +306,8 @@ public static partial class CUtility
         if (!ReferenceEquals(clock, frameFactorClock))
         {
             // a new engine starts its clock at 0 again
+            ResetFrameFactor();
             frameFactorClock = clock;
-            fLastFrameTime = 0f;
-            fFrameFactor = 0f;
         }
         float now = Time.time;
         if (now > fLastFrameTime)

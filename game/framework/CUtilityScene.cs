@@ -60,10 +60,18 @@ public static partial class CUtility
         else if (wParam is Transform t && t is not RectTransform && EngineObject.IsAlive(t)) Active(t.sceneObject);
     }
 
-    /// <summary>Sets the layer of the transform's object and, when recursive, of every descendant.</summary>
+    /// <summary>
+    /// Sets the layer of the transform's object and, when recursive, of every descendant. A layer
+    /// outside 0..31 (-1 is what a missing layer's name gives) changes nothing and is logged.
+    /// </summary>
     public static void SetLayer(Transform? t, int layer, bool recursive)
     {
         if (!EngineObject.IsAlive(t)) return;
+        if (layer is < 0 or >= 32)
+        {
+            Log.Warning($"SetLayer {t.sceneObject.name}: there is no layer {layer}; the layers stay as they are", t.sceneObject);
+            return;
+        }
         t.sceneObject.layer = layer;
         if (!recursive) return;
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer, true);
@@ -155,10 +163,13 @@ public static partial class CUtility
 
     // ---------------- scenes ----------------
 
-    /// <summary>The first loaded scene with that build index; an invalid scene when none is.</summary>
-    public static Scene GetScene(int buildIndex) => SceneManager.GetSceneByBuildIndex(buildIndex);
+    /// <summary>
+    /// The first scene with that build index among the open scenes, loaded ones first, then those
+    /// whose load has started (not loaded yet); an invalid scene when there is none.
+    /// </summary>
+    public static Scene GetScene(int buildIndex) => SceneManager.GetSceneByBuildIndex(buildIndex, includeLoading: true);
     public static Scene GetScene(eScene id) => GetScene((int)id);
-    public static Scene GetScene(string? name) => IsText(name) ? SceneManager.GetSceneByName(name!) : default;
+    public static Scene GetScene(string? name) => IsText(name) ? SceneManager.GetSceneByName(name!, includeLoading: true) : default;
 
     public static bool IsSceneLoaded(string? name) => IsText(name) && GetScene(name).isLoaded;
     public static bool IsSceneLoaded(eScene id) => GetScene(id).isLoaded;

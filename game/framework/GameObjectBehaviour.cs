@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kestrel;
 
 namespace Stillshot;
@@ -7,8 +8,16 @@ namespace Stillshot;
 /// <para>
 /// Every base keeps its caches through a lazy creation step: an accessor called before the engine
 /// created the component runs the full (most derived) <see cref="OnCreate"/> on the spot, and the
-/// engine's own later call finds the cache set. Derived components override <see cref="OnCreate"/>,
-/// call the base first, and must tolerate being created twice.
+/// engine's own later call finds the cache set. Derived components that override <see cref="OnCreate"/>
+/// call the base first and must tolerate being created twice.
+/// </para>
+/// <para>
+/// One-time set-up goes into <see cref="OnSetUp"/> instead: it runs exactly once per component,
+/// at its first creation step (whichever of the two came first), once the bases have filled their
+/// caches and read the application behaviour. A component whose class overrides it takes no later
+/// creation step at all (the second call does nothing); a component without set-up work has its
+/// later creation steps run the bases again (a <see cref="FrameworkBehaviour"/> re-reads the
+/// application behaviour then).
 /// </para>
 /// </summary>
 public class GameObjectBehaviour : Behaviour
@@ -16,9 +25,51 @@ public class GameObjectBehaviour : Behaviour
     /// <summary>The own scene object; empty until the first creation step.</summary>
     protected internal SceneObject? cachedObject;
 
+    bool setUp;
+
     public override void OnCreate()
     {
+        if (IsCreated) return;
+        Cache();
+        if (setUp) return;
+        setUp = true;
+        OnSetUp();
+    }
+
+    /// <summary>
+    /// The set-up-once hook: runs once, at the component's first creation step, after the caches
+    /// (<see cref="cachedObject"/>, the transform or UI rectangle, the application behaviour) are
+    /// filled. Override it for what the component sets up once; a class with a current instance
+    /// claims it here first (<see cref="CurrentInstance{T}"/>), then calls the base.
+    /// </summary>
+    protected virtual void OnSetUp() { }
+
+    /// <summary>Whether the set-up step has run (for lazy accessors: <c>if (!IsSetUp) OnCreate();</c>).</summary>
+    protected bool IsSetUp => setUp;
+
+    /// <summary>Fills the bases' caches; runs at every creation step until the component is created.</summary>
+    private protected virtual void Cache()
+    {
         if (!cachedObject) cachedObject = sceneObject;
+    }
+
+    /// <summary>Set up, and of a class with set-up work: later creation steps do nothing.</summary>
+    private protected bool IsCreated => setUp && HasSetUp(GetType());
+
+    static readonly Dictionary<Type, bool> setUpTypes = new();
+
+    static bool HasSetUp(Type type)
+    {
+        lock (setUpTypes)
+        {
+            if (!setUpTypes.TryGetValue(type, out bool has))
+            {
+                var hook = type.GetMethod(nameof(OnSetUp), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+                has = hook != null && hook.DeclaringType != typeof(GameObjectBehaviour);
+                setUpTypes[type] = has;
+            }
+            return has;
+        }
     }
 
     /// <summary>The own scene object, running the creation step first when nothing is cached yet.</summary>
@@ -35,10 +86,11 @@ public class TransformBehaviour : GameObjectBehaviour
     /// <summary>The own transform; empty until the first creation step.</summary>
     protected internal Transform? cachedTransform;
 
-    public override void OnCreate()
+    private protected override void Cache()
     {
+        // a set cache means nothing at all is done again
         if (cachedTransform) return;
-        base.OnCreate();
+        base.Cache();
         cachedTransform = transform;
     }
 
@@ -59,10 +111,10 @@ public class RectTransformBehaviour : GameObjectBehaviour
     /// <summary>The own UI rectangle; empty until created, and for plain transforms.</summary>
     protected internal RectTransform? cachedTransform;
 
-    public override void OnCreate()
+    private protected override void Cache()
     {
         if (cachedTransform) return;
-        base.OnCreate();
+        base.Cache();
         cachedTransform = transform as RectTransform;
     }
 
@@ -80,9 +132,10 @@ public class FrameworkBehaviour : TransformBehaviour
     /// <summary>The application behaviour at the last creation step; empty when it did not exist yet.</summary>
     protected internal ApplicationBehaviour? application;
 
-    public override void OnCreate()
+    private protected override void Cache()
     {
-        base.OnCreate();
+        base.Cache();
+        // at every creation step the component takes
         application = ApplicationBehaviourBase.This;
     }
 }

@@ -17,10 +17,9 @@ public class InterfaceBehaviour : FrameworkBehaviour
     /// <summary>The first scroll view among the children, cached once found.</summary>
     protected internal ScrollViewBehaviour? scrollView;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         uiRect = transform as RectTransform;
         fStartUnscaledTime = Time.unscaledTime;
         fStartTime = Time.time;

@@ -10,7 +10,10 @@ namespace Stillshot;
 /// </summary>
 public class InterfaceEventListener : FrameworkBehaviour
 {
-    public static InterfaceEventListener? Instance { get; private set; }
+    static readonly CurrentInstance<InterfaceEventListener> current = new();
+
+    /// <summary>The live listener; empty when none.</summary>
+    public static InterfaceEventListener? Instance => current.Value;
 
     /// <summary>The first canvas on the listener's object or its active children.</summary>
     [NotCopied] public CanvasBehaviour? canvas;
@@ -19,21 +22,17 @@ public class InterfaceEventListener : FrameworkBehaviour
     public SceneObject? m_play_screen;
     public StageLevel? m_level;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         canvas = GetComponentInChildren<CanvasBehaviour>();
     }
 
-    public override void OnDestruct()
-    {
-        // an older listener going away must not take the newer one with it
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    // an older listener going away does not take the newer one with it
+    public override void OnDestruct() => current.Release(this);
 
-    static InterfaceEventListener? Live => EngineObject.IsAlive(Instance) ? Instance : null;
+    static InterfaceEventListener? Live => current.Live;
 
     static void Show(SceneObject? group, bool show)
     {

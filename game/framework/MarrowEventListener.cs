@@ -9,13 +9,15 @@ namespace Stillshot;
 public class MarrowEventListener : Behaviour
 {
     /// <summary>The listener created last.</summary>
-    public static MarrowEventListener? Instance { get; private set; }
+    public static MarrowEventListener? Instance => current.Value;
+
+    static readonly CurrentInstance<MarrowEventListener> current = new();
 
     [NotCopied] public bool isConnect;
 
     public override void OnCreate()
     {
-        Instance = this;
+        current.Claim(this);
         var sdk = PublisherSdk.instance;
         sdk.AddReadyListener(OnConnect);
         sdk.Init();
@@ -24,6 +26,12 @@ public class MarrowEventListener : Behaviour
     /// <summary>The SDK's ready notification.</summary>
     public void OnConnect() => isConnect = true;
 
+    public override void OnDestruct() => current.Release(this);
+
     /// <summary>True once the live listener's SDK has reported ready.</summary>
-    public static bool IsConnect() => EngineObject.IsAlive(Instance) && Instance.isConnect;
+    public static bool IsConnect()
+    {
+        var listener = current.Live;
+        return listener != null && listener.isConnect;
+    }
 }

@@ -51,8 +51,8 @@ public class TouchBehaviour : FrameworkBehaviour
 /// <summary>
 /// The input pump: every frame it reads the mouse buttons (desktop and editor) or the touches
 /// (phones), writes the touch records and offers touch-down, drag and touch-up to the receivers.
-/// It does nothing while <see cref="CPointer.bEnable"/> is off; a mouse release missed meanwhile
-/// is reported once input is back. Receivers created or destroyed during an offer take part from
+/// It does nothing while <see cref="CPointer.bEnable"/> is off; a release missed meanwhile (a mouse
+/// button or a finger) is reported once input is back. A cancelled touch ends without a touch-up. Receivers created or destroyed during an offer take part from
 /// the next offer on.
 /// </summary>
 public class ProcBehaviour : FrameworkBehaviour
@@ -81,7 +81,12 @@ public class ProcBehaviour : FrameworkBehaviour
         else Touch();
     }
 
-    /// <summary>The touch step: each touch of the frame, in the engine's order.</summary>
+    /// <summary>
+    /// The touch step: each touch of the frame, in the engine's order, then the catch-up: a record
+    /// still down whose finger the engine no longer reports was lifted while the pump was not
+    /// looking (input off), and is released now with a touch-up at its last point, as a missed
+    /// mouse release is.
+    /// </summary>
     public virtual void Touch()
     {
         var list = Input.touches;
@@ -102,8 +107,6 @@ public class ProcBehaviour : FrameworkBehaviour
                     Drag(touch.position, record);
                     break;
                 case TouchPhase.Ended:
-                case TouchPhase.Canceled:
-                    // a cancelled touch (the system took the finger) ends like a lifted one
                     if (record.bTouch)
                     {
                         record.bTouch = false;
@@ -112,8 +115,30 @@ public class ProcBehaviour : FrameworkBehaviour
                     }
                     else Log.Info(record.ToString());
                     break;
+                case TouchPhase.Canceled:
+                    // the system took the finger: the touch ends, but it was not a release, so no
+                    // receiver is offered a touch-up (a release-to-fire receiver must not fire)
+                    record.bTouch = false;
+                    record.rawPosition = touch.position;
+                    record.Release();
+                    break;
             }
         }
+        var table = CTouch.touches;
+        if (table == null) return;
+        foreach (var record in table)
+        {
+            if (!record.bTouch || Reported(list, record.id)) continue;
+            record.bTouch = false;
+            TouchUp(record.rawPosition, record);
+        }
+    }
+
+    static bool Reported(IReadOnlyList<Touch> list, int fingerId)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].fingerId == fingerId) return true;
+        return false;
     }
 
     /// <summary>The mouse step for one button, standing for the finger of the same number.</summary>

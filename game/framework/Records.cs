@@ -2,11 +2,35 @@ using Kestrel;
 
 namespace Stillshot;
 
-/// <summary>The game's two custom shaders, found by name once (empty when the build has no such shader).</summary>
+/// <summary>
+/// The game's two custom shaders, found by name at first use after each engine start (empty when
+/// the build has no such shader).
+/// </summary>
 public static class CShader
 {
-    public static readonly Shader? Grayscale = Shader.Find("Custom/Grayscale");
-    public static readonly Shader? Whiteout = Shader.Find("Custom/Whiteout");
+    static Shader? grayscale, whiteout;
+    static bool found;
+
+    public static Shader? Grayscale
+    {
+        get { Find(); return grayscale; }
+    }
+
+    public static Shader? Whiteout
+    {
+        get { Find(); return whiteout; }
+    }
+
+    static void Find()
+    {
+        if (found) return;
+        grayscale = Shader.Find("Custom/Grayscale");
+        whiteout = Shader.Find("Custom/Whiteout");
+        found = true;
+    }
+
+    /// <summary>The next use looks the shaders up again.</summary>
+    internal static void Reset() => found = false;
 }
 
 /// <summary>Two floats, <see cref="min"/> and <see cref="max"/> (their order is not checked).</summary>

@@ -3,41 +3,106 @@ using Kestrel;
 namespace Stillshot;
 
 /// <summary>
-/// The one component of a stage scene that knows whether the stage waits, plays, was cleared or
-/// failed. At its first frame it puts the screens into their waiting state; when play starts it
-/// hides them; when gameplay reports the outcome it shows the cleared or failed view after a delay
-/// and stops counting play time. The outcome flags are never cleared: a finished stage stays
-/// finished until its scene is replaced.
+/// What both stage bases share: the ready, play, time and score fields, the waiting state of the
+/// screens at the first frame, the play clock and the empty hooks. The two bases differ only in
+/// their outcome rules (<see cref="StageBehaviour"/> and <see cref="StageBehaviourBase"/>).
 /// </summary>
-public class StageBehaviour : FrameworkBehaviour
+public abstract class StageBehaviourCore : FrameworkBehaviour
 {
-    /// <summary>The live stage; empty when none.</summary>
-    public static StageBehaviour? Instance { get; private set; }
-
-    [NotCopied] public bool bClear;
-    [NotCopied] public bool bFailed;
     [NotCopied] public bool bReady;
     [NotCopied] public bool bPlay;
     [NotCopied] public float fStartTime;
     [NotCopied] public float fPlayTime;
     [NotCopied] public int nScore;
 
-    public static StageBehaviour? Get() => Instance;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        Instance = this;
-        base.OnCreate();
+        base.OnSetUp();
         fStartTime = Time.time;
     }
 
-    public override void OnFirstFrame() => StageScreens.Reset();
-
-    public override void OnDestruct()
+    /// <summary>The waiting state: tap-to-start up, outcome views down, main group and level shown, score 0.</summary>
+    public override void OnFirstFrame()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        var controller = PlayerController.Instance;
+        if (EngineObject.IsAlive(controller)) controller.Reset();
+        ViewTabToStart.ON();
+        ViewClear.OFF();
+        ViewFailed.OFF();
+        ViewFinish.OFF();
+        InterfaceEventListener.Play(false);
+        InterfaceEventListener.Main(true);
+        InterfaceEventListener.Level(true);
+        InterfaceEventListener.Score(0);
+        var joypad = JoypadBehaviour.Instance;
+        if (EngineObject.IsAlive(joypad)) joypad.Reset();
+        foreach (var level in StageLevel.Levels.ToArray())
+            if (EngineObject.IsAlive(level)) level.Refresh();
+        CEffectUtility.Clear();
     }
+
+    /// <summary>Play: tap-to-start, main group and level hidden, play group shown, wallet hidden; play starts.</summary>
+    protected void StartPlay()
+    {
+        ViewTabToStart.OFF();
+        InterfaceEventListener.Main(false);
+        InterfaceEventListener.Level(false);
+        InterfaceEventListener.Play(true);
+        Wallet.OFF();
+        bPlay = true;
+    }
+
+    public abstract bool IsPlay();
+
+    public override void OnFrame()
+    {
+        if (IsPlay()) fPlayTime += Time.deltaTime;
+    }
+
+    public virtual bool IsReady() => bReady;
+    public virtual void Ready() => bReady = true;
+
+    public float GetTime() => fPlayTime;
+    public virtual float GetDefaultTime() => 30f;
+    public float Since() => Time.time - fStartTime;
+
+    public virtual void Score(int points) => nScore += points;
+    public virtual int GetScore() => nScore;
+
+    public virtual tagBulletStatic? GetBulletBallance() => null;
+
+    public virtual void NoteComplete() { }
+    public virtual void Reset() { }
+    /// <summary>Called by the game state once the stage scene has loaded.</summary>
+    public virtual void Startup() { }
+}
+
+/// <summary>
+/// The one component of a stage scene that knows whether the stage waits, plays, was cleared or
+/// failed. At its first frame it puts the screens into their waiting state; when play starts it
+/// hides them; when gameplay reports the outcome it shows the cleared or failed view after a delay
+/// and stops counting play time. The outcome flags are never cleared: a finished stage stays
+/// finished until its scene is replaced.
+/// </summary>
+public class StageBehaviour : StageBehaviourCore
+{
+    static readonly CurrentInstance<StageBehaviour> current = new();
+
+    /// <summary>The live stage; empty when none.</summary>
+    public static StageBehaviour? Instance => current.Value;
+
+    [NotCopied] public bool bClear;
+    [NotCopied] public bool bFailed;
+
+    public static StageBehaviour? Get() => Instance;
+
+    protected override void OnSetUp()
+    {
+        current.Claim(this);
+        base.OnSetUp();
+    }
+
+    public override void OnDestruct() => current.Release(this);
 
     /// <summary>
     /// Starts play: hides the waiting screens and shows the play group. False (and nothing changes)
@@ -46,8 +111,7 @@ public class StageBehaviour : FrameworkBehaviour
     public virtual bool OnStart()
     {
         if (IsPlay() || IsComplete()) return false;
-        StageScreens.Start();
-        bPlay = true;
+        StartPlay();
         return true;
     }
 
@@ -73,67 +137,26 @@ public class StageBehaviour : FrameworkBehaviour
         return true;
     }
 
-    public virtual bool IsPlay() => bPlay && !bClear && !bFailed;
+    public override bool IsPlay() => bPlay && !bClear && !bFailed;
     public virtual bool IsClear() => bClear;
     public virtual bool IsFailed() => bFailed;
     public virtual bool IsComplete() => bClear || bFailed;
-    public virtual bool IsReady() => bReady;
-    public virtual void Ready() => bReady = true;
-
-    public override void OnFrame()
-    {
-        if (IsPlay()) fPlayTime += Time.deltaTime;
-    }
-
-    public float GetTime() => fPlayTime;
-    public virtual float GetDefaultTime() => 30f;
-    public float Since() => Time.time - fStartTime;
-
-    public virtual void Score(int points) => nScore += points;
-    public virtual int GetScore() => nScore;
-
-    public virtual tagBulletStatic? GetBulletBallance() => null;
 
     public virtual void OnClear() => OnComplete();
     public virtual void OnFailed() => OnComplete();
     public virtual void OnComplete() { }
-    public virtual void NoteComplete() { }
-    public virtual void Reset() { }
-    /// <summary>Called by the game state once the stage scene has loaded.</summary>
-    public virtual void Startup() { }
 }
 
 /// <summary>
 /// A simpler stage base: no class-wide instance and no outcome flags; its outcome calls only show
 /// the view and stop play, and its start also starts the player controller.
 /// </summary>
-public class StageBehaviourBase : FrameworkBehaviour
+public class StageBehaviourBase : StageBehaviourCore
 {
-    [NotCopied] public bool bReady;
-    [NotCopied] public bool bPlay;
-    [NotCopied] public float fStartTime;
-    [NotCopied] public float fPlayTime;
-    [NotCopied] public int nScore;
-
-    public override void OnCreate()
-    {
-        if (cachedTransform) return;
-        base.OnCreate();
-        fStartTime = Time.time;
-    }
-
-    public override void OnFirstFrame() => StageScreens.Reset();
-
-    public override void OnFrame()
-    {
-        if (IsPlay()) fPlayTime += Time.deltaTime;
-    }
-
     public virtual bool OnStart()
     {
         if (IsPlay()) return false;
-        StageScreens.Start();
-        bPlay = true;
+        StartPlay();
         var controller = PlayerController.Instance;
         if (EngineObject.IsAlive(controller)) controller.OnStart();
         return true;
@@ -153,10 +176,8 @@ public class StageBehaviourBase : FrameworkBehaviour
         bPlay = false;
     }
 
-    public virtual bool IsPlay() => bPlay;
+    public override bool IsPlay() => bPlay;
     public virtual bool IsClear() => false;
-    public virtual bool IsReady() => bReady;
-    public virtual void Ready() => bReady = true;
 
     public virtual void OnClear()
     {
@@ -172,49 +193,5 @@ public class StageBehaviourBase : FrameworkBehaviour
     {
         var joypad = JoypadBehaviour.Instance;
         if (EngineObject.IsAlive(joypad)) joypad.Inactive();
-    }
-
-    public float GetTime() => fPlayTime;
-    public virtual float GetDefaultTime() => 30f;
-    public float Since() => Time.time - fStartTime;
-    public virtual void Score(int points) => nScore += points;
-    public virtual int GetScore() => nScore;
-    public virtual tagBulletStatic? GetBulletBallance() => null;
-    public virtual void NoteComplete() { }
-    public virtual void Reset() { }
-    public virtual void Startup() { }
-}
-
-/// <summary>What both stage bases do to the screens around a stage.</summary>
-internal static class StageScreens
-{
-    /// <summary>The waiting state: tap-to-start up, outcome views down, main group and level shown, score 0.</summary>
-    public static void Reset()
-    {
-        var controller = PlayerController.Instance;
-        if (EngineObject.IsAlive(controller)) controller.Reset();
-        ViewTabToStart.ON();
-        ViewClear.OFF();
-        ViewFailed.OFF();
-        ViewFinish.OFF();
-        InterfaceEventListener.Play(false);
-        InterfaceEventListener.Main(true);
-        InterfaceEventListener.Level(true);
-        InterfaceEventListener.Score(0);
-        var joypad = JoypadBehaviour.Instance;
-        if (EngineObject.IsAlive(joypad)) joypad.Reset();
-        foreach (var level in StageLevel.Levels.ToArray())
-            if (EngineObject.IsAlive(level)) level.Refresh();
-        CEffectUtility.Clear();
-    }
-
-    /// <summary>Play: tap-to-start, main group and level hidden, play group shown, wallet hidden.</summary>
-    public static void Start()
-    {
-        ViewTabToStart.OFF();
-        InterfaceEventListener.Main(false);
-        InterfaceEventListener.Level(false);
-        InterfaceEventListener.Play(true);
-        Wallet.OFF();
     }
 }

@@ -6,22 +6,21 @@ namespace Stillshot;
 public class SystemBehaviour : TransformBehaviour
 {
     /// <summary>The live system object; empty when none.</summary>
-    public static SystemBehaviour? Instance { get; private set; }
+    public static SystemBehaviour? Instance => current.Value;
+
+    static readonly CurrentInstance<SystemBehaviour> current = new();
 
     public float ScorePerDamage = 1f;
     public float fFailedFastRewind = 500f;
 
     public static SystemBehaviour? Get() => Instance;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
-    public override void OnDestruct()
-    {
-        // an older instance going away must not take the newer one with it
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    // an older instance going away does not take the newer one with it
+    public override void OnDestruct() => current.Release(this);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Kestrel;
 
 namespace Stillshot;
@@ -42,48 +41,19 @@ public class tagCameraPose : tagPose
     public tagCameraPose() { }
 
     /// <summary>Records the camera (an empty transform means the camera's own).</summary>
-    public void Set(Component? camera, Transform? t)
+    public void Set(Camera? camera, Transform? t)
     {
         if (!EngineObject.IsAlive(camera)) return;
         if (!EngineObject.IsAlive(t)) t = camera.transform;
         Set(t);
-        fFieldOfView = CameraLens.FieldOfView(camera);
+        fFieldOfView = camera.fieldOfView;
     }
 
     /// <summary>True when the field of view is exactly the recorded one and the transform has not moved.</summary>
-    public bool Is(Component? camera, Transform? t)
+    public bool Is(Camera? camera, Transform? t)
     {
         if (!EngineObject.IsAlive(camera)) return false;
         if (!EngineObject.IsAlive(t)) t = camera.transform;
-        return CameraLens.FieldOfView(camera) == fFieldOfView && Is(t);
-    }
-}
-
-/// <summary>
-/// Reads a camera component's vertical field of view: its public float <c>fieldOfView</c> member.
-/// The one place that knows how a camera exposes it: the engine's camera is read directly (the
-/// camera component's pose check runs every frame and must not allocate), other components by member.
-/// </summary>
-internal static class CameraLens
-{
-    static readonly Dictionary<Type, Func<object, float>?> readers = new();
-
-    internal static Func<Component, float> read = c => c is Camera camera ? camera.fieldOfView : ByMember(c);
-
-    public static float FieldOfView(Component camera) => read(camera);
-
-    static float ByMember(Component camera)
-    {
-        var type = camera.GetType();
-        if (!readers.TryGetValue(type, out var reader))
-        {
-            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-            if (type.GetProperty("fieldOfView", flags) is { PropertyType: var pt } p && pt == typeof(float) && p.CanRead)
-                reader = o => (float)p.GetValue(o)!;
-            else if (type.GetField("fieldOfView", flags) is { FieldType: var ft } f && ft == typeof(float))
-                reader = o => (float)f.GetValue(o)!;
-            readers[type] = reader;
-        }
-        return reader == null ? 0f : reader(camera);
+        return camera.fieldOfView == fFieldOfView && Is(t);
     }
 }

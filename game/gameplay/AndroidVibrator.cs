@@ -18,6 +18,14 @@ public static class AndroidVibrator
     static AndroidObject? activity;
     static AndroidObject? vibrator;
 
+    /// <summary>Forgets the three looked up (they belong to the engine that answered them).</summary>
+    internal static void Reset()
+    {
+        playerClass = null;
+        activity = null;
+        vibrator = null;
+    }
+
     /// <summary>Asks the vibrator to vibrate for that many milliseconds (passed through unchanged).</summary>
     public static void Vibrate(long milliseconds)
     {

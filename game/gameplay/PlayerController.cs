@@ -8,15 +8,15 @@ public class PlayerControllerBase : TouchBehaviour
     /// <summary>The controller's score.</summary>
     [NotCopied] public int nScore;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        PlayerController.Instance = this;
-        base.OnCreate();
+        PlayerController.current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(PlayerController.Instance, this)) PlayerController.Instance = null;
+        PlayerController.current.Release(this);
         base.OnDestruct();
     }
 
@@ -36,5 +36,7 @@ public class PlayerControllerBase : TouchBehaviour
 /// <summary>The player controller; the live one is the class-wide <see cref="Instance"/>.</summary>
 public class PlayerController : PlayerControllerBase
 {
-    public static PlayerControllerBase? Instance { get; internal set; }
+    internal static readonly CurrentInstance<PlayerControllerBase> current = new();
+
+    public static PlayerControllerBase? Instance => current.Value;
 }

@@ -8,10 +8,9 @@ public class StageLevel : FrameworkBehaviour
     /// <summary>Every live stage-level label, in creation order.</summary>
     public static readonly List<StageLevel> Levels = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         if (!Levels.Contains(this)) Levels.Add(this);
     }
 

@@ -10,27 +10,26 @@ public class ViewClear : ViewBehaviour
 {
     public const string TemplatePath = "Clear";
 
-    static ViewClear? current;
+    static readonly CurrentInstance<ViewClear> current = new();
     static readonly Action<object?, object?> open = funcON;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         CMessage.Cancel(open);
         base.OnDestruct();
     }
 
-    public static ViewClear? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ViewClear? Get() => current.Live;
 
     /// <summary>True when a cleared view exists; with <paramref name="withPending"/> also while its opening waits.</summary>
-    public static bool Is(bool withPending) => EngineObject.IsAlive(current) || (withPending && CMessage.Is(open));
+    public static bool Is(bool withPending) => current.Live != null || (withPending && CMessage.Is(open));
 
     /// <summary>Opens the view now (delay 0 or less) or queues its opening once for the delay.</summary>
     public static void ON(float delay)
@@ -46,7 +45,8 @@ public class ViewClear : ViewBehaviour
     /// <summary>Closes the view, or drops its waiting opening.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
         else if (CMessage.Is(open)) CMessage.Cancel(open);
     }
 
@@ -58,26 +58,25 @@ public class ViewFailed : ViewBehaviour
 {
     public const string TemplatePath = "Failed";
 
-    static ViewFailed? current;
+    static readonly CurrentInstance<ViewFailed> current = new();
     static readonly Action<object?, object?> open = funcON;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
-    public static ViewFailed? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ViewFailed? Get() => current.Live;
 
     /// <summary>True when a failed view exists or its opening waits (the argument is not used).</summary>
-    public static bool Is(bool withPending) => EngineObject.IsAlive(current) || CMessage.Is(open);
+    public static bool Is(bool withPending) => current.Live != null || CMessage.Is(open);
 
     public static void ON(float delay)
     {
@@ -86,12 +85,13 @@ public class ViewFailed : ViewBehaviour
             if (!CMessage.Is(open)) CMessage.ON(open, delay, 0);
             return;
         }
-        if (!EngineObject.IsAlive(current) && !CMessage.Is(open) && !ViewClear.Is(true)) CTransformUtility.Instantiate(TemplatePath);
+        if (current.Live == null && !CMessage.Is(open) && !ViewClear.Is(true)) CTransformUtility.Instantiate(TemplatePath);
     }
 
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
         else if (CMessage.Is(open)) CMessage.Cancel(open);
     }
 
@@ -101,27 +101,27 @@ public class ViewFailed : ViewBehaviour
 /// <summary>The stage-finish view.</summary>
 public class ViewFinish : ViewBehaviour
 {
-    static ViewFinish? current;
+    static readonly CurrentInstance<ViewFinish> current = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
-    public static ViewFinish? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static ViewFinish? Get() => current.Live;
 
     /// <summary>Closes the finish view when it exists.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) current.Release();
+        var view = current.Live;
+        if (view != null) view.Release();
     }
 
     /// <summary>The queued move on to the next stage.</summary>

@@ -7,34 +7,35 @@ public class ViewTabToStart : ViewBehaviour
 {
     public const string TemplatePath = "TabToStart";
 
-    static ViewTabToStart? current;
+    static readonly CurrentInstance<ViewTabToStart> current = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
     /// <summary>Shows the current view, or spawns one when there is none.</summary>
     public static void ON()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Active(current._GameObject());
+        var view = current.Live;
+        if (view != null) CUtility.Active(view._GameObject());
         else CTransformUtility.Instantiate(TemplatePath);
     }
 
     /// <summary>Hides the current view.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Inactive(current._GameObject());
+        var view = current.Live;
+        if (view != null) CUtility.Inactive(view._GameObject());
     }
 
     /// <summary>True while a current view exists, shown or hidden.</summary>
-    public static bool Is() => EngineObject.IsAlive(current);
+    public static bool Is() => current.Live != null;
 }

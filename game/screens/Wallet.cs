@@ -6,23 +6,22 @@ namespace Stillshot;
 /// <summary>The wallet view: its world position is the goal of every coin.</summary>
 public class Wallet : ViewBehaviour
 {
-    static Wallet? current;
+    static readonly CurrentInstance<Wallet> current = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
         base.OnDestruct();
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
     }
 
     /// <summary>The current wallet; empty when there is none or it was destroyed.</summary>
-    public static Wallet? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static Wallet? Get() => current.Live;
 
     /// <summary>The world position of the wallet's transform.</summary>
     public Vector3 GetPosition() => Transform().position;
@@ -30,6 +29,7 @@ public class Wallet : ViewBehaviour
     /// <summary>Hides the current wallet when it is shown.</summary>
     public static void OFF()
     {
-        if (EngineObject.IsAlive(current)) CUtility.Inactive(current._GameObject());
+        var view = current.Live;
+        if (view != null) CUtility.Inactive(view._GameObject());
     }
 }

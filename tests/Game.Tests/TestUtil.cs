@@ -9,8 +9,9 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(ContentCatalog? content = null, float dt = 1f / 60f, int width = 540, int height = 960, ISettingsStore? settings = null)
     {
-        ResetClassState();
         this.content = content ?? new ContentCatalog();
+        // the game's own reset, run by the engine as it starts (the game's content registers it too)
+        ClassWideState.ResetAtEngineStart(this.content);
         host = new HeadlessHost(new EngineOptions { content = this.content, settings = settings }, dt, width, height);
     }
 
@@ -41,31 +42,6 @@ public sealed class TestWorld : IDisposable
         SceneObject.CreateChild(template, "Services", false, typeof(CMessageQueue), typeof(CPhase), typeof(CTime));
         var app = EngineObject.Instantiate(template).GetComponent<ApplicationBehaviour>()!;
         return app;
-    }
-
-    /// <summary>The game's class-wide fields as a new process has them.</summary>
-    static void ResetClassState()
-    {
-        GameBehaviour.stageIndex = -1;
-        GameBehaviour.challengeIndex = -1;
-        GameBehaviour.currentStageScene = default;
-        GameBehaviour.nPreMode = ePreMode.NOTHING;
-        GameBehaviour.nMode = ePreMode.NOTHING;
-        CGame.fieldIndex = -1;
-        CPointer.bEnable = true;
-        CPlatform.pcOverride = null;
-        CTouch.touches = null;
-        CSceneChange.Current = null;
-        CSoundUtility.fLastProgress = 0f;
-        CEffectUtility.Effects.Clear();
-        TouchBehaviour.GetList().Clear();
-        StageLevel.Levels.Clear();
-        SoundControllerBase.Button = null;
-        SoundControllerBase.Coin = null;
-        SoundController.Reload = null;
-        SoundController.Shoot = null;
-        Quillworks.GameManager.EndLogoScreenAction = null;
-        Quillworks.GameManager.BackButtonAction = null;
     }
 
     public void Dispose()

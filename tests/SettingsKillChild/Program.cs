@@ -4,12 +4,18 @@ using Kestrel;
 
 // Writes increasing values into a settings file until it is killed. It continues from the stored
 // counter; each iteration stores "counter" = n, then "label" = "value-n" (with "batch", both in one
-// batch), and only after both were stored prints n on a line of its own. It stops by itself after the given number of seconds, or
-// when stdout is gone, so a lost parent does not leave it running.
+// batch), and only after both were stored prints n on a line of its own. It stops by itself after
+// the given number of seconds, or when stdout is gone, so a lost parent does not leave it running.
+// "--engine" prints the engine assembly it runs on, so that the test can check it is the build under test.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds] [batch]");
+    Console.Error.WriteLine("usage: SettingsKillChild <settings.db> [seconds] [batch] | --engine");
     return 2;
+}
+if (args[0] == "--engine")
+{
+    Console.WriteLine(typeof(SqliteSettingsStore).Assembly.Location);
+    return 0;
 }
 var limit = TimeSpan.FromSeconds(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
 bool batched = args.Length > 2 && args[2] == "batch";

@@ -48,6 +48,27 @@ public sealed class ContentCatalog
 
     public IReadOnlyList<BuildScene> BuildList => buildList;
 
+    readonly List<Action> startSteps = new();
+
+    /// <summary>
+    /// Adds a step that runs each time an engine starts with this catalogue: once the engine is
+    /// current, before any scene opens (content that keeps class-wide state resets it here). A step
+    /// added twice runs once; one that throws is logged and the others still run.
+    /// </summary>
+    public void AddStartStep(Action step)
+    {
+        if (!startSteps.Contains(step)) startSteps.Add(step);
+    }
+
+    internal void RunStartSteps()
+    {
+        foreach (var step in startSteps.ToArray())
+        {
+            try { step(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
     /// <summary>Appends a scene to the build list; its build index is its position.</summary>
     public int AddScene(string name, Action<Scene> build)
     {

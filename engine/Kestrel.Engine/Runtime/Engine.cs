@@ -103,12 +103,13 @@ public sealed class Engine : IDisposable
         Scenes = new SceneSystem(this);
     }
 
-    /// <summary>Creates the engine and makes it current (a previous one is shut down).</summary>
+    /// <summary>Creates the engine and makes it current (a previous one is shut down), then runs the content's start steps.</summary>
     public static Engine Create(EngineOptions? options = null)
     {
         if (current != null && !current.disposed) current.Dispose();
         var e = new Engine(options ?? new EngineOptions());
         current = e;
+        e.Content.RunStartSteps();
         return e;
     }
 

@@ -128,6 +128,16 @@ internal sealed class SceneSystem
         return d != null ? new Scene(d) : default;
     }
 
+    /// <summary>The first open scene that matches, else the first scene whose load has started (in request order).</summary>
+    public Scene Find(Func<SceneData, bool> match, bool includeLoading)
+    {
+        var d = open.FirstOrDefault(s => s.loaded && match(s));
+        if (d == null && includeLoading)
+            foreach (var op in pending)
+                if (!op.unload && match(op.scene.data!)) return op.scene;
+        return d != null ? new Scene(d) : default;
+    }
+
     public int BuildIndexOf(string name)
     {
         for (int i = 0; i < Build.Count; i++) if (Build[i].name == name) return i;
@@ -282,6 +292,13 @@ public static class SceneManager
     public static Scene GetSceneAt(int index) => S.GetSceneAt(index);
     public static Scene GetSceneByName(string name) => S.GetByName(name);
     public static Scene GetSceneByBuildIndex(int index) => S.GetByBuildIndex(index);
+    /// <summary>
+    /// As <see cref="GetSceneByName(string)"/>, and with <paramref name="includeLoading"/> a scene whose
+    /// load has started counts too (after the loaded scenes, in request order); it is not loaded yet.
+    /// </summary>
+    public static Scene GetSceneByName(string name, bool includeLoading) => S.Find(s => s.name == name, includeLoading);
+    /// <summary>As <see cref="GetSceneByBuildIndex(int)"/>, and with <paramref name="includeLoading"/> a scene whose load has started counts too.</summary>
+    public static Scene GetSceneByBuildIndex(int index, bool includeLoading) => S.Find(s => s.buildIndex == index, includeLoading);
     public static int sceneCountInBuildSettings => Engine.Current.Content.buildList.Count;
     public static string GetBuildSceneName(int index)
     {

@@ -18,10 +18,9 @@ public class AnimatorBehaviour : TransformBehaviour
     /// <summary>The state played when the component starts and by <see cref="Default"/>.</summary>
     public string? DefaultAnimationName;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         if (EngineObject.IsAlive(m_animator)) return;
         var found = GetComponentInChildren<Kestrel.Animator>();
         m_animator = EngineObject.IsAlive(found) ? found : null;

@@ -34,10 +34,9 @@ public class CameraBehaviour : TransformBehaviour
 
     static T? Alive<T>(T? o) where T : EngineObject => EngineObject.IsAlive(o) ? o : null;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         m_camera = Alive(GetComponentInChildren<Camera>());
         m_translate = Alive(GetComponentInChildren<TranslateBehaviour>());
         m_vibrate = Alive(GetComponentInChildren<VibrateBehaviour>());

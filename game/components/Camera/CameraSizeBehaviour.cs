@@ -15,10 +15,9 @@ public class CameraSizeBehaviour : MotionBehaviour
     /// <summary>Target orthographic size.</summary>
     public float fTo;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var camera = GetComponentInChildren<Camera>();
         m_camera = EngineObject.IsAlive(camera) ? camera : null;
     }

@@ -38,15 +38,9 @@ public class CanvasBehaviour : RectTransformBehaviour
     /// <summary>Added to <see cref="nDepth"/>.</summary>
     public int nDepthOffset;
 
-    bool created;
-
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        base.OnCreate();
-        // the rectangle cache stays empty on a plain transform, so the base may run again: set up once
-        if (created) return;
-        created = true;
-
+        base.OnSetUp();
         m_canvas = Alive(GetComponentInChildren<Canvas>());
         m_uiCamera = Alive(GetComponentInChildren<CameraBehaviour>());
         m_raycaster = Alive(GetComponentInChildren<GraphicRaycaster>());

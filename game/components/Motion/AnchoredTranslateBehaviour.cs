@@ -17,10 +17,9 @@ public class AnchoredTranslateBehaviour : MotionBehaviour
     /// <summary>End point (x, y).</summary>
     public Vector3 vTo;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         m_rectTransform = transform as RectTransform;
     }
 

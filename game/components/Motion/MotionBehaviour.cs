@@ -48,10 +48,9 @@ public class MotionBehaviour : DelayBehaviour
     public static float Ease(float progress, float power)
         => Math.Clamp(MathF.Sin(MathF.PI * 0.5f * MathF.Pow(progress, power)), 0f, 1f);
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         if (enabled) enabled = false;
     }
 

@@ -87,10 +87,9 @@ public class QuaternionBehaviour : TransformBehaviour
     public float fRate = 1f;
     public float fPower = 2f;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         if (enabled) enabled = false;
     }
 

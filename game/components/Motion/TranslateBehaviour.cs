@@ -34,10 +34,9 @@ public class TranslateBehaviour : TransformBehaviour
     /// <summary>Fired once when a move ends.</summary>
     [NotCopied] public tagCallback? endCallback;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         enabled = false;
     }
 

@@ -17,10 +17,9 @@ public class VibrateBehaviour : TransformBehaviour
     /// <summary>Called once when a shake ends.</summary>
     [NotCopied] public tagCallback m_callback = new();
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         if (enabled) enabled = false;
     }
 

@@ -11,25 +11,26 @@ namespace Stillshot;
 public class BoundaryBehaviour : TransformBehaviour
 {
     /// <summary>The live boundary; empty when none.</summary>
-    public static BoundaryBehaviour? Instance { get; private set; }
+    public static BoundaryBehaviour? Instance => current.Value;
+
+    static readonly CurrentInstance<BoundaryBehaviour> current = new();
 
     /// <summary>The first collider on the object or its active children.</summary>
     [NotCopied] public Collider? m_collider;
 
     public static BoundaryBehaviour? Get() => Instance;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        Instance = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         var c = GetComponentInChildren<Collider>();
         m_collider = EngineObject.IsAlive(c) ? c : null;
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        current.Release(this);
     }
 
     /// <summary>True when the play camera's ray through the screen point meets the collider within the camera's range.</summary>

@@ -10,29 +10,26 @@ namespace Stillshot;
 public class TimerBehaviour : TextBehaviour
 {
     /// <summary>The live timer; empty when none.</summary>
-    public static TimerBehaviour? Instance { get; private set; }
+    public static TimerBehaviour? Instance => current.Value;
+
+    static readonly CurrentInstance<TimerBehaviour> current = new();
 
     /// <summary>Seconds left.</summary>
     public float fTime;
 
     public static TimerBehaviour? Get() => Instance;
 
-    bool registered;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (!registered)
-        {
-            registered = true;
-            Instance = this;
-        }
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
     }
 
     public override void OnDestruct()
     {
         // an older timer going away must not take the live one with it
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        current.Release(this);
     }
 
     /// <summary>Counts down from the seconds; 0 or below only stores the time.</summary>

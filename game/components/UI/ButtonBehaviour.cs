@@ -15,13 +15,10 @@ public class ButtonBehaviour : RectTransformBehaviour, IPointerDownHandler
     /// <summary>The engine button whose clicks this component takes.</summary>
     Button? boundButton;
     Action? clickListener;
-    bool created;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        base.OnCreate();
-        created = true;
+        base.OnSetUp();
         var button = GetComponent<Button>();
         if (!EngineObject.IsAlive(button)) return;
         clickListener = OnClick;

@@ -19,10 +19,9 @@ public class DragBehaviour : TransformBehaviour
     EventTrigger? trigger;
     Action<BaseEventData>? downListener;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var t = GetComponent<EventTrigger>();
         trigger = EngineObject.IsAlive(t) ? t : sceneObject.AddComponent<EventTrigger>();
         downListener = OnDown;

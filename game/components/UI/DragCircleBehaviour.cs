@@ -13,29 +13,28 @@ namespace Stillshot;
 public class DragCircleBehaviour : RectTransformBehaviour
 {
     /// <summary>The live indicator; empty when none.</summary>
-    public static DragCircleBehaviour? Instance { get; private set; }
+    public static DragCircleBehaviour? Instance => current.Value;
+
+    static readonly CurrentInstance<DragCircleBehaviour> current = new();
 
     public GraphicBehaviour? m_circle;
     public GraphicBehaviour? m_line;
     /// <summary>The anchor point in screen pixels.</summary>
     public Vector2 vAnchor;
 
-    bool created;
 
     public static DragCircleBehaviour? Get() => Instance;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        Instance = this;
-        base.OnCreate();
-        created = true;
+        current.Claim(this);
+        base.OnSetUp();
         CUtility.Inactive(_GameObject());
     }
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        current.Release(this);
     }
 
     /// <summary>Shows the indicator from the anchor (screen pixels) to the pointer.</summary>

@@ -37,13 +37,10 @@ public class FadeBehaviour : GraphicBehaviour
     [NotCopied] public tagCallback? callback;
     [NotCopied] public bool destroyOnOut;
 
-    bool fadeCreated;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        base.OnCreate();
-        if (fadeCreated) return;
-        fadeCreated = true;
+        base.OnSetUp();
         fullAlpha = Alpha();
         hasFullAlpha = true;
         if (!AutoStart) enabled = false;

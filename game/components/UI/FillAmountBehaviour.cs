@@ -14,13 +14,10 @@ public class FillAmountBehaviour : RectTransformBehaviour
     /// <summary>The first text component on the object or its active children.</summary>
     [NotCopied] public TextBehaviour? label;
 
-    bool created;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        base.OnCreate();
-        created = true;
+        base.OnSetUp();
         image = null;
         foreach (var candidate in GetComponentsInChildren<Image>())
         {
@@ -37,14 +34,14 @@ public class FillAmountBehaviour : RectTransformBehaviour
     /// <summary>The gauge's image, set up first when the component has not been created yet.</summary>
     public Image? GetImage()
     {
-        if (!created) OnCreate();
+        if (!IsSetUp) OnCreate();
         return EngineObject.IsAlive(image) ? image : null;
     }
 
     /// <summary>The value's text component.</summary>
     public TextBehaviour? Value()
     {
-        if (!created) OnCreate();
+        if (!IsSetUp) OnCreate();
         return EngineObject.IsAlive(label) ? label : null;
     }
 

@@ -12,13 +12,10 @@ public class GraphicBehaviour : RectTransformBehaviour
     /// <summary>The first graphic on the object or its active children.</summary>
     [NotCopied] public Kestrel.UI.Graphic? graphic;
 
-    bool created;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        base.OnCreate();
-        created = true;
+        base.OnSetUp();
         var g = GetComponentInChildren<Kestrel.UI.Graphic>();
         graphic = EngineObject.IsAlive(g) ? g : null;
     }
@@ -26,7 +23,7 @@ public class GraphicBehaviour : RectTransformBehaviour
     /// <summary>The graphic, looked up first when the component has not been created yet.</summary>
     public Kestrel.UI.Graphic? Graphic()
     {
-        if (!created) OnCreate();
+        if (!IsSetUp) OnCreate();
         return EngineObject.IsAlive(graphic) ? graphic : null;
     }
 

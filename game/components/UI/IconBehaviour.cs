@@ -7,13 +7,10 @@ public class IconBehaviour : RectTransformBehaviour
 {
     [NotCopied] public ChubbyBehaviour? chubby;
 
-    bool created;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        base.OnCreate();
-        created = true;
+        base.OnSetUp();
         var pop = GetComponentInChildren<ChubbyBehaviour>();
         chubby = EngineObject.IsAlive(pop) ? pop : null;
     }

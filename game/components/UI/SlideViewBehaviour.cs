@@ -35,10 +35,9 @@ public class SlideViewBehaviour : ViewBehaviour
     [NotCopied] public Vector2 m_home;
     [NotCopied] public SlideState nState;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var translate = GetComponent<TranslateBehaviour>();
         if (!EngineObject.IsAlive(translate))
         {

@@ -12,13 +12,10 @@ public class TabBehaviour : ButtonBehaviour
     /// <summary>The controller on the own object or its parents, found at creation.</summary>
     [NotCopied] public TabController? m_controller;
 
-    bool tabCreated;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        base.OnCreate();
-        if (tabCreated) return;
-        tabCreated = true;
+        base.OnSetUp();
         var controller = GetComponentInParent<TabController>();
         m_controller = EngineObject.IsAlive(controller) ? controller : null;
     }
@@ -34,7 +31,7 @@ public class TabBehaviour : ButtonBehaviour
 
     public virtual void OnSelect()
     {
-        if (!tabCreated) OnCreate();
+        if (!IsSetUp) OnCreate();
     }
 }
 

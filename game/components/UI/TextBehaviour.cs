@@ -15,13 +15,10 @@ public class TextBehaviour : RectTransformBehaviour
     /// <summary>The first text-package label on the object or its active children.</summary>
     [NotCopied] public Label? m_textMesh;
 
-    bool created;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        base.OnCreate();
-        created = true;
+        base.OnSetUp();
         m_text = Alive(GetComponentInChildren<Kestrel.UI.Text>());
         m_textMesh = Alive(GetComponentInChildren<Label>());
     }
@@ -30,13 +27,13 @@ public class TextBehaviour : RectTransformBehaviour
 
     public Kestrel.UI.Text? Text()
     {
-        if (!created) OnCreate();
+        if (!IsSetUp) OnCreate();
         return Alive(m_text);
     }
 
     public Label? TextMesh()
     {
-        if (!created) OnCreate();
+        if (!IsSetUp) OnCreate();
         return Alive(m_textMesh);
     }
 

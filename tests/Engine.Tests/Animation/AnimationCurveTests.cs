@@ -26,13 +26,13 @@ public class AnimationCurveTests
     [InlineData("three", 1.5f, 15f)]     // keys added out of order are kept in time order
     [InlineData("single", -5f, 7f)]
     [InlineData("empty", 1f, 0f)]
-    public void Evaluates_hermite_segments_and_clamps_outside_the_keys(string kind, float time, float expected)
+    public void EvaluatesHermiteSegmentsAndClampsOutsideTheKeys(string kind, float time, float expected)
     {
         Assert.Equal(expected, Make(kind).Evaluate(time), 4);
     }
 
     [Fact]
-    public void Keys_stay_sorted_and_a_second_key_at_the_same_time_is_refused()
+    public void KeysStaySortedAndASecondKeyAtTheSameTimeIsRefused()
     {
         var c = Make("three");
         Assert.Equal(3, c.length);
@@ -44,7 +44,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void A_curve_held_by_a_component_is_copied_with_the_object()
+    public void ACurveHeldByAComponentIsCopiedWithTheObject()
     {
         using var w = new TestWorld();
         var o = new SceneObject("o");

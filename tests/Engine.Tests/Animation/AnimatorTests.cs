@@ -70,7 +70,7 @@ public class AnimatorTests
     [InlineData("bool:Run=1", 1, "Run", 0f)]
     [InlineData("float:Level=0.75", 1, "Run", 0f)]
     [InlineData("float:Level=0.25", 1, "Idle", 1f / 60)]
-    public void Transitions_play_requests_and_normalised_time(string script, int frames, string state, float normalizedTime)
+    public void TransitionsPlayRequestsAndNormalisedTime(string script, int frames, string state, float normalizedTime)
     {
         using var w = new TestWorld();
         var (a, _) = Figure();
@@ -82,7 +82,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_trigger_is_consumed_by_its_transition_and_can_be_reset_before()
+    public void ATriggerIsConsumedByItsTransitionAndCanBeResetBefore()
     {
         using var w = new TestWorld();
         var (a, _) = Figure();
@@ -99,7 +99,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Clips_pose_named_children_and_a_disabled_animator_keeps_the_last_pose()
+    public void ClipsPoseNamedChildrenAndADisabledAnimatorKeepsTheLastPose()
     {
         using var w = new TestWorld();
         var (a, arm) = Figure();
@@ -119,7 +119,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_higher_layer_blends_by_its_weight_and_a_cross_fade_blends_by_its_progress()
+    public void AHigherLayerBlendsByItsWeightAndACrossFadeBlendsByItsProgress()
     {
         using var w = new TestWorld();
         var c = new AnimatorController();
@@ -153,7 +153,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Unknown_names_are_logged_once_and_change_nothing()
+    public void UnknownNamesAreLoggedOnceAndChangeNothing()
     {
         using var w = new TestWorld();
         var (a, _) = Figure();
@@ -169,7 +169,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Replacing_the_controller_starts_over_and_no_controller_answers_neutrally()
+    public void ReplacingTheControllerStartsOverAndNoControllerAnswersNeutrally()
     {
         using var w = new TestWorld();
         var (a, _) = Figure();

@@ -10,7 +10,7 @@ public class LegacyAnimationTests
         .AddScaleKey("", 1, Vector3.One);
 
     [Fact]
-    public void Plays_its_default_clip_when_enabled_and_a_clip_that_does_not_loop_ends_by_itself()
+    public void PlaysItsDefaultClipWhenEnabledAndAClipThatDoesNotLoopEndsByItself()
     {
         using var w = new TestWorld();
         var o = SceneObject.CreateUi("Button");
@@ -27,7 +27,7 @@ public class LegacyAnimationTests
     }
 
     [Fact]
-    public void Stop_ends_a_looping_clip_on_its_first_pose()
+    public void StopEndsALoopingClipOnItsFirstPose()
     {
         using var w = new TestWorld();
         var o = SceneObject.CreateUi("Button");

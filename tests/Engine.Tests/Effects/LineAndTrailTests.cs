@@ -5,7 +5,7 @@ namespace Kestrel.Tests.Effects;
 public class LineAndTrailTests
 {
     [Fact]
-    public void A_line_gives_world_points_with_widths_and_colours_from_start_to_end()
+    public void ALineGivesWorldPointsWithWidthsAndColoursFromStartToEnd()
     {
         using var w = new TestWorld();
         var o = new SceneObject("Aim");
@@ -32,7 +32,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void A_trail_drops_points_as_its_object_moves_and_they_fade_out_after_its_time()
+    public void ATrailDropsPointsAsItsObjectMovesAndTheyFadeOutAfterItsTime()
     {
         using var w = new TestWorld();
         var o = new SceneObject("Bullet");

@@ -20,7 +20,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_burst_lives_its_lifetime_and_the_system_ends_after_its_duration()
+    public void ABurstLivesItsLifetimeAndTheSystemEndsAfterItsDuration()
     {
         using var w = new TestWorld();
         var o = new SceneObject("Impact");
@@ -44,7 +44,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void An_effect_template_with_the_destroy_stop_action_ends_by_itself_with_its_children()
+    public void AnEffectTemplateWithTheDestroyStopActionEndsByItselfWithItsChildren()
     {
         using var w = new TestWorld();
         var tpl = SceneObject.CreateTemplate("BulletImpact");
@@ -62,7 +62,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Size_and_colour_follow_their_curves_over_the_particle_life()
+    public void SizeAndColourFollowTheirCurvesOverTheParticleLife()
     {
         using var w = new TestWorld();
         var ps = Burst(new SceneObject("Sparkle"));
@@ -79,7 +79,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stop_ends_emission_keeps_live_particles_unless_cleared_and_acts_on_children()
+    public void StopEndsEmissionKeepsLiveParticlesUnlessClearedAndActsOnChildren()
     {
         using var w = new TestWorld();
         var root = new SceneObject("Fountain");
@@ -113,7 +113,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(ParticleSystemSimulationSpace.World, 0f)]
     [InlineData(ParticleSystemSimulationSpace.Local, 10f)]
-    public void World_space_particles_stay_behind_a_moving_emitter_and_local_ones_follow_it(ParticleSystemSimulationSpace space, float expectedX)
+    public void WorldSpaceParticlesStayBehindAMovingEmitterAndLocalOnesFollowIt(ParticleSystemSimulationSpace space, float expectedX)
     {
         using var w = new TestWorld();
         var o = new SceneObject("Emitter");

@@ -43,7 +43,7 @@ public class BodyIKTests
 
     [Theory]
     [MemberData(nameof(ReachableTargets))]
-    public void A_reachable_target_is_reached_within_a_thousandth_with_the_knee_toward_the_pole(Vector3 offset)
+    public void AReachableTargetIsReachedWithinAThousandthWithTheKneeTowardThePole(Vector3 offset)
     {
         using var w = new TestWorld();
         var leg = new Leg();
@@ -63,7 +63,7 @@ public class BodyIKTests
     }
 
     [Fact]
-    public void An_unreachable_target_straightens_the_limb_toward_it()
+    public void AnUnreachableTargetStraightensTheLimbTowardIt()
     {
         using var w = new TestWorld();
         var leg = new Leg();
@@ -78,7 +78,7 @@ public class BodyIKTests
     }
 
     [Fact]
-    public void Runs_after_animation_each_frame_and_does_nothing_while_disabled()
+    public void RunsAfterAnimationEachFrameAndDoesNothingWhileDisabled()
     {
         using var w = new TestWorld();
         var leg = new Leg();
@@ -111,7 +111,7 @@ public class BodyIKTests
     }
 
     [Fact]
-    public void A_copied_figure_poses_its_own_bones()
+    public void ACopiedFigurePosesItsOwnBones()
     {
         using var w = new TestWorld();
         var leg = new Leg();
@@ -128,7 +128,7 @@ public class BodyIKTests
     }
 
     [Fact]
-    public void The_hips_ease_toward_their_target()
+    public void TheHipsEaseTowardTheirTarget()
     {
         using var w = new TestWorld();
         var root = new SceneObject("Figure");

@@ -5,7 +5,7 @@ namespace Kestrel.Tests.Navigation;
 public class NavAgentTests
 {
     [Fact]
-    public void Walks_straight_over_the_ground_at_its_speed_and_lands_exactly()
+    public void WalksStraightOverTheGroundAtItsSpeedAndLandsExactly()
     {
         using var w = new TestWorld();
         var o = new SceneObject("Walker");
@@ -28,7 +28,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void A_disabled_or_stopped_agent_stands_and_keeps_its_destination()
+    public void ADisabledOrStoppedAgentStandsAndKeepsItsDestination()
     {
         using var w = new TestWorld();
         var o = new SceneObject("Walker");

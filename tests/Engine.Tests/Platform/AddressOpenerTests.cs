@@ -6,7 +6,7 @@ public class AddressOpenerTests
     [InlineData("https://example.org/store?id=game", "https://example.org/store?id=game")]
     [InlineData("http://example.org", "http://example.org/")]
     [InlineData("mailto:help@example.org?subject=Stillshot Issue&body=a%20b", "mailto:help@example.org?subject=Stillshot%20Issue&body=a%20b")]
-    public void Http_https_and_mailto_addresses_are_recorded_in_headless_runs(string address, string recorded)
+    public void HttpHttpsAndMailtoAddressesAreRecordedInHeadlessRuns(string address, string recorded)
     {
         using var w = new TestWorld();
         Assert.True(Application.OpenURL(address));
@@ -25,7 +25,7 @@ public class AddressOpenerTests
     [InlineData("--help")]
     [InlineData("mailto:")]
     [InlineData("https://example.org/\nrm -rf ~")]
-    public void Other_addresses_are_refused_and_nothing_is_started(string address)
+    public void OtherAddressesAreRefusedAndNothingIsStarted(string address)
     {
         using var w = new TestWorld();
         Assert.False(AddressOpener.Open(address));
@@ -34,7 +34,7 @@ public class AddressOpenerTests
     }
 
     [Fact]
-    public void The_opener_gets_the_address_as_its_only_argument_without_a_shell()
+    public void TheOpenerGetsTheAddressAsItsOnlyArgumentWithoutAShell()
     {
         const string address = "https://example.org/a?b=1&c=$(touch /tmp/x);d='e'|f";
         var normalized = AddressOpener.Normalize(address, out _)!;

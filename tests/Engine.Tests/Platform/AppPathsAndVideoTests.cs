@@ -7,7 +7,7 @@ public class AppPathsAndVideoTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     [Fact]
-    public void Default_folders_follow_the_user_folders_and_are_created_at_start()
+    public void DefaultFoldersFollowTheUserFoldersAndAreCreatedAtStart()
     {
         var savedData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var savedCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
@@ -31,7 +31,7 @@ public class AppPathsAndVideoTests : IDisposable
     }
 
     [Fact]
-    public void Given_folders_are_kept_and_created()
+    public void GivenFoldersAreKeptAndCreated()
     {
         var data = Path.Combine(root, "given", "data");
         using var host = new HeadlessHost(new EngineOptions { dataPath = data + "/", temporaryCachePath = Path.Combine(root, "c") });
@@ -47,7 +47,7 @@ public class AppPathsAndVideoTests : IDisposable
     [InlineData("/cache", false)]
     [InlineData("/cache-other/x", false)]
     [InlineData("", false)]
-    public void Is_inside_tells_whether_a_path_stays_in_a_folder(string path, bool inside)
+    public void IsInsideTellsWhetherAPathStaysInAFolder(string path, bool inside)
     {
         Assert.Equal(inside, AppPaths.IsInside("/cache", path));
     }
@@ -58,7 +58,7 @@ public class AppPathsAndVideoTests : IDisposable
     [InlineData("empty", false)]
     [InlineData("missing", false)]
     [InlineData("web", false)]
-    public void A_video_is_prepared_one_frame_after_play_when_its_file_exists_and_holds_data(string source, bool prepared)
+    public void AVideoIsPreparedOneFrameAfterPlayWhenItsFileExistsAndHoldsData(string source, bool prepared)
     {
         using var w = new TestWorld();
         var video = Path.Combine(root, "ad.mp4");

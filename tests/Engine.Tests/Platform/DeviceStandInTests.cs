@@ -16,7 +16,7 @@ public class DeviceStandInTests
     }
 
     [Fact]
-    public void The_sdk_reports_ready_on_the_main_thread_in_the_next_frame()
+    public void TheSdkReportsReadyOnTheMainThreadInTheNextFrame()
     {
         using var w = new TestWorld();
         w.Step();
@@ -35,7 +35,7 @@ public class DeviceStandInTests
     }
 
     [Fact]
-    public void The_test_switch_keeps_the_ready_notification_from_arriving()
+    public void TheTestSwitchKeepsTheReadyNotificationFromArriving()
     {
         using var w = new TestWorld();
         w.engine.GetModule<PlatformServices>().suppressSdkReady = true;
@@ -46,7 +46,7 @@ public class DeviceStandInTests
     }
 
     [Fact]
-    public void The_android_bridge_answers_neutrally_records_calls_and_routes_vibration()
+    public void TheAndroidBridgeAnswersNeutrallyRecordsCallsAndRoutesVibration()
     {
         using var w = new TestWorld();
         var services = w.engine.GetModule<PlatformServices>();
@@ -75,7 +75,7 @@ public class DeviceStandInTests
     }
 
     [Fact]
-    public void Platform_queries_answer_for_the_desktop()
+    public void PlatformQueriesAnswerForTheDesktop()
     {
         using (var w = new TestWorld())
         {
@@ -107,13 +107,13 @@ public class DeviceStandInTests
     [InlineData("", "")]
     [InlineData(null, "")]
     [InlineData("en-US", "")]  // not a two-letter code
-    public void A_regions_english_name_comes_from_its_two_letter_code_and_never_throws(string? code, string expected)
+    public void ARegionsEnglishNameComesFromItsTwoLetterCodeAndNeverThrows(string? code, string expected)
     {
         Assert.Equal(expected, Cultures.RegionEnglishName(code));
     }
 
     [Fact]
-    public void Culture_helpers_cope_with_the_invariant_culture_and_ignore_diacritics()
+    public void CultureHelpersCopeWithTheInvariantCultureAndIgnoreDiacritics()
     {
         var saved = CultureInfo.CurrentCulture;
         try

@@ -44,7 +44,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Several_requests_at_once_end_with_their_own_result_kinds()
+    public void SeveralRequestsAtOnceEndWithTheirOwnResultKinds()
     {
         using var server = new LoopbackServer();
         var ok = WebRequest.Get(server.Url("/ok"));
@@ -77,7 +77,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_connection_and_unsupported_addresses_fail_with_their_kinds()
+    public void ARefusedConnectionAndUnsupportedAddressesFailWithTheirKinds()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -103,7 +103,7 @@ public class WebRequestTests : IDisposable
     [InlineData("{streaming}/../data/secret.txt", WebRequestResult.InvalidAddress)]
     [InlineData("../data/secret.txt", WebRequestResult.InvalidAddress)]
     [InlineData("file://{root}/data/secret.txt", WebRequestResult.InvalidAddress)]
-    public void Local_files_are_read_from_the_streaming_assets_folder_only(string address, WebRequestResult expected)
+    public void LocalFilesAreReadFromTheStreamingAssetsFolderOnly(string address, WebRequestResult expected)
     {
         var streaming = Application.streamingAssetsPath;
         File.WriteAllText(Path.Combine(streaming, "Assets.xml"), "\uFEFF<Assets><asset type=\"RIFLE\"/></Assets>");
@@ -135,7 +135,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_can_wait_for_a_request_and_resumes_on_the_main_thread()
+    public void ARoutineCanWaitForARequestAndResumesOnTheMainThread()
     {
         File.WriteAllText(Path.Combine(Application.streamingAssetsPath, "a.txt"), "a");
         var loader = new SceneObject("Loader").AddComponent<Loader>();

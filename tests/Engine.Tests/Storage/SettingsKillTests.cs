@@ -23,6 +23,7 @@ public class SettingsKillTests(ITestOutputHelper output)
         using var dir = new TempFolder();
         var db = dir.File("settings.db");
         var child = ChildDll();
+        Assert.Equal(typeof(SqliteSettingsStore).Assembly.Location, EngineOfChild(child)); // the build under test, not a copy of its own
         var rng = new Random(20240611);
         var clock = Stopwatch.StartNew();
         int stored = 0, writes = 0;
@@ -115,6 +116,25 @@ public class SettingsKillTests(ITestOutputHelper output)
         return lines[..^1].Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
     }
 
+    /// <summary>The engine assembly the child loads, as it reports it.</summary>
+    static string EngineOfChild(string childDll)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(childDll);
+        psi.ArgumentList.Add("--engine");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var path = p.StandardOutput.ReadToEnd().Trim();
+        Assert.True(p.WaitForExit(60_000), "the child did not answer");
+        Assert.True(p.ExitCode == 0, $"the child failed: {stderr.Result}");
+        return path;
+    }
+
     static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -124,19 +144,13 @@ public class SettingsKillTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The child is built by a project reference that does not copy it here: it sits in its own
-    /// project's output, next to ours (tests/Engine.Tests/bin/CONFIG/TFM → tests/SettingsKillChild/bin/CONFIG/TFM),
-    /// or beside us when everything was built into one folder.
+    /// The child's program, copied next to this test assembly by the project reference: run from
+    /// here it binds the engine assembly of this folder, the one under test (a mutated one too),
+    /// not the copy in its own project's output.
     /// </summary>
     static string ChildDll()
     {
-        const string name = "SettingsKillChild.dll";
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var candidates = new List<string> { Path.Combine(here.FullName, name) };
-        var testsDir = here.Parent?.Parent?.Parent?.Parent;
-        if (testsDir != null)
-            candidates.Add(Path.Combine(testsDir.FullName, "SettingsKillChild", "bin", here.Parent!.Name, here.Name, name));
-        return candidates.FirstOrDefault(File.Exists)
-            ?? throw new FileNotFoundException("SettingsKillChild was not built; looked at " + string.Join(", ", candidates));
+        var path = Path.Combine(AppContext.BaseDirectory, "SettingsKillChild.dll");
+        return File.Exists(path) ? path : throw new FileNotFoundException("SettingsKillChild was not copied next to the tests", path);
     }
 }

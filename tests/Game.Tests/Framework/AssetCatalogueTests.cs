@@ -42,6 +42,28 @@ public class AssetCatalogueTests
         Assert.Equal(1, StoredSettings.GetInt(CAssets.PurchasePrefix + "Heron"));
     }
 
+    [Theory]
+    [InlineData("Longbow", "Longbow")]   // a stored rifle that is still in the file is restored
+    [InlineData("Retired", "Marksman")]  // one that is not falls back to the first rifle
+    [InlineData(null, "Marksman")]       // so does no stored choice at all
+    public void TheStoredRifleIsRestoredAndAChosenScopeIsStored(string? stored, string rifle)
+    {
+        using var w = new TestWorld();
+        var assets = NewCatalogue();
+        assets.Parse(CatalogueFile);
+        if (stored != null) StoredSettings.SetString(CAssets.RifleKey, stored);
+
+        Assert.Equal(rifle, assets.GetCurrentRifle()!.id);
+        Assert.Equal(rifle, StoredSettings.GetString(CAssets.RifleKey));
+
+        var scope = assets.GetScopes()[^1];
+        assets.SetScope(scope);
+        Assert.Same(scope, assets.GetCurrentScope());
+        Assert.Equal(scope.id, StoredSettings.GetString(CAssets.ScopeKey));
+        // the unlock progress comes from the file, entry by entry
+        Assert.Equal(new[] { 0, 5, 12, 8 }, assets.GetRifles().Select(a => a.unlock));
+    }
+
     [Fact]
     public void NamesAreMatchedWithoutCaseAndAKindGivenAsAnElementIsNothing()
     {

@@ -160,6 +160,42 @@ public class MessageQueueTests
     }
 
     [Fact]
+    public void AFailingCallbackIsLoggedAndGoneAndTheRestRunAFrameLater()
+    {
+        var (w, q) = Setup();
+        using var _ = w;
+        var j = new Journal();
+        int frame = w.Frame + 1;
+        q.ON(j.Make("before"), 0f, 0);
+        q.ON((_, _) => throw new InvalidOperationException("the callback broke"), 0f, 0);
+        q.ON(j.Make("after"), 0f, 0);
+        q.ON(j.Make("delayed"), 0.03f, 0); // 0.02 s frames: its count-down waits for the frame after the failure
+        w.Step();
+        Assert.Equal(new[] { $"before@{frame}" }, j.runs);
+        Assert.True(w.log.Contains("the callback broke", LogLevel.Error));
+        Assert.Equal(2, q.Messages.Count);  // the failed message is gone; the rest wait
+
+        w.Step(3);
+        Assert.Equal(new[] { $"before@{frame}", $"after@{frame + 1}", $"delayed@{frame + 3}" }, j.runs);
+        Assert.Single(w.log.Errors);         // logged once, never run again
+        Assert.Empty(q.Messages);
+    }
+
+    [Fact]
+    public void ADelayedMessagePostedAfterALongerOneRunsFirst()
+    {
+        var (w, q) = Setup();
+        using var _ = w;
+        var j = new Journal();
+        int frame = w.Frame + 1;
+        q.ON(j.Make("long"), 0.05f, 0);
+        q.ON(j.Make("short"), 0.01f, 0);
+        Assert.Equal(new[] { 0.01f, 0.05f }, q.Messages.Select(m => m.delay)); // sorted as it was posted
+        w.Step(4);
+        Assert.Equal(new[] { $"short@{frame + 1}", $"long@{frame + 3}" }, j.runs);
+    }
+
+    [Fact]
     public void FacadeDoesNothingWithoutCallbackOrApplication()
     {
         using var w = new TestWorld();

@@ -62,6 +62,55 @@ public class PlatformAndUtilityTests
     }
 
     [Fact]
+    public void AScenePendingItsLoadIsFoundByNameAndByBuildIndexAndLoadsByName()
+    {
+        var content = new ContentCatalog();
+        content.AddScene("First", _ => new SceneObject("a"));
+        content.AddScene("Second", _ => new SceneObject("b"));
+        using var w = new TestWorld(content);
+        w.host.StartAt(0);
+        w.CreateApplication();
+        var calls = new List<object?>();
+
+        Assert.True(CUtility.LoadScene("Second", (a, _) => calls.Add(a), null, null));
+        var pending = CUtility.GetScene(eScene.MainUI);
+        Assert.Equal("Second", pending.name);                // its load has started: it is listed, not loaded
+        Assert.Equal("Second", CUtility.GetSceneName(eScene.MainUI));
+        Assert.Equal(pending, CUtility.GetScene("Second"));
+        Assert.False(CUtility.IsSceneLoaded("Second"));
+        Assert.Equal("First", CUtility.GetSceneName(eScene.Startup)); // a loaded scene comes first
+        Assert.Equal("", CUtility.GetSceneName(eScene.Main));
+
+        w.Step();
+        Assert.True(CUtility.IsSceneLoaded(eScene.MainUI));
+        Assert.Equal(pending, CUtility.GetScene("Second"));
+        Assert.Equal(new object?[] { pending }, calls);      // the loaded scene is handed to the callback
+        Assert.Equal("b", pending.GetRootObjects().Single().name);
+    }
+
+    [Fact]
+    public void SetLayerWithAMissingLayerChangesNothingAndSaysSo()
+    {
+        using var w = new TestWorld();
+        var root = new SceneObject("root");
+        var child = SceneObject.CreateChild(root, "child", false);
+        var grandchild = SceneObject.CreateChild(child, "grandchild", false);
+        var all = new[] { root, child, grandchild };
+
+        CUtility.SetLayer(root.transform, CLayer.NameToLayer("NoSuchLayer"), true);
+        CUtility.SetLayer(root.transform, 32, false);
+        Assert.All(all, o => Assert.Equal(0, o.layer));
+        Assert.True(w.log.Contains("there is no layer -1", LogLevel.Warning));
+        Assert.True(w.log.Contains("there is no layer 32", LogLevel.Warning));
+
+        CUtility.SetLayer(root.transform, 8, false);
+        Assert.Equal(new[] { 8, 0, 0 }, all.Select(o => o.layer));
+        CUtility.SetLayer(root.transform, 10, true);
+        Assert.Equal(new[] { 10, 10, 10 }, all.Select(o => o.layer));
+        CUtility.SetLayer(null, 10, true);
+    }
+
+    [Fact]
     public void ActiveFiresAPendingEnableAndCopiesArePlacedAsAsked()
     {
         using var w = new TestWorld();

@@ -79,16 +79,11 @@ public class RecordTests
         Assert.Equal(default, new tagPose().qRotation);
     }
 
-    public class FakeCamera : Behaviour
-    {
-        public float fieldOfView = 60f;
-    }
-
     [Fact]
     public void CameraPoseNoticesAnyChangeOfFieldOfView()
     {
         using var w = new TestWorld();
-        var camera = new SceneObject("camera").AddComponent<FakeCamera>();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
         var pose = new tagCameraPose();
         pose.Set(camera, null);
         Assert.Equal(60f, pose.fFieldOfView);

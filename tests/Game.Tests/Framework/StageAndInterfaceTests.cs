@@ -27,6 +27,47 @@ public class StageAndInterfaceTests
         Assert.Equal(0.2f, stage.GetTime(), 4); // counted only while playing
     }
 
+    /// <summary>A listener with a main group, a play group and a level label, a tap-to-start view and a wallet.</summary>
+    static (SceneObject main, SceneObject play, SceneObject level, SceneObject tap, SceneObject wallet) MakeScreens()
+    {
+        var template = SceneObject.CreateUiTemplate("UI", typeof(InterfaceEventListener));
+        var t = template.GetComponent<InterfaceEventListener>()!;
+        t.m_main_screen = SceneObject.CreateChild(template, "Main", true);
+        t.m_play_screen = SceneObject.CreateChild(template, "Play", true);
+        t.m_level = SceneObject.CreateChild(template, "Level", true, typeof(TextLabel), typeof(StageLevel)).GetComponent<StageLevel>();
+        var listener = EngineObject.Instantiate(template).GetComponent<InterfaceEventListener>()!;
+        var tap = SceneObject.CreateUi("TabToStart", typeof(ViewTabToStart));
+        var wallet = SceneObject.CreateUi("Wallet", typeof(Wallet));
+        return (listener.m_main_screen!, listener.m_play_screen!, listener.m_level!.sceneObject, tap, wallet);
+    }
+
+    public class StartCounter : PlayerController
+    {
+        public int starts;
+        public override void OnStart() => starts++;
+    }
+
+    [Theory]
+    [InlineData(typeof(StageBehaviour))]
+    [InlineData(typeof(StageBehaviourBase))]
+    public void TapToStartSwapsTheWaitingScreensForThePlayScreen(Type stageType)
+    {
+        using var w = new TestWorld();
+        w.CreateApplication();
+        var (main, play, level, tap, wallet) = MakeScreens();
+        var controller = new SceneObject("Controller").AddComponent<StartCounter>();
+        var stage = (StageBehaviourCore)new SceneObject("Stage", stageType).GetComponent(stageType)!;
+        w.Step(2); // the stage's first frame puts the screens into the waiting state
+        Assert.Equal((true, false, true, true, true), (main.activeSelf, play.activeSelf, level.activeSelf, tap.activeSelf, wallet.activeSelf));
+        Assert.Equal("LEVEL 0", level.GetComponent<TextLabel>()!.text);
+
+        Assert.True(stage is StageBehaviour s ? s.OnStart() : ((StageBehaviourBase)stage).OnStart());
+
+        Assert.Equal((false, true, false, false, false), (main.activeSelf, play.activeSelf, level.activeSelf, tap.activeSelf, wallet.activeSelf));
+        Assert.True(stage.IsPlay());
+        Assert.Equal(stageType == typeof(StageBehaviourBase) ? 1 : 0, controller.starts); // only the simpler base starts the controller
+    }
+
     [Fact]
     public void AnOlderStageOrListenerGoingAwayLeavesTheNewerOne()
     {

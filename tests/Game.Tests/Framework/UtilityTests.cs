@@ -18,6 +18,7 @@ public class UtilityTests
     [InlineData(1.5f, "1.50")]
     [InlineData(-2.25f, "-2.25")]
     [InlineData(0.125f, "0.12")]       // half to even
+    [InlineData(1.05f, "1.05")]        // hundredths below 10 keep their leading zero
     [InlineData(99.996f, "100")]       // the hundredths carry into the integer part
     [InlineData(7f, "7")]
     [InlineData(-0.001f, "0")]

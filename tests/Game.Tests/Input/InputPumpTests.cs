@@ -95,7 +95,7 @@ public class InputPumpTests
     static Touch Finger(int id, TouchPhase phase, float x, float y) => new() { fingerId = id, phase = phase, position = new Vector2(x, y) };
 
     [Fact]
-    public void TouchPathFollowsFingersAndEndsACancelledTouchLikeALiftedOne()
+    public void TouchPathFollowsFingersFromDownToUp()
     {
         var (w, b) = Setup();
         using var _ = w;
@@ -103,7 +103,7 @@ public class InputPumpTests
         var p = w.host.platform;
         p.SetTouches(w.Frame + 1, new[] { Finger(0, TouchPhase.Began, 10, 10), Finger(12, TouchPhase.Began, 5, 5) });
         p.SetTouches(w.Frame + 2, new[] { Finger(0, TouchPhase.Moved, 20, 10), Finger(1, TouchPhase.Ended, 7, 8), Finger(3, TouchPhase.Stationary, 1, 1) });
-        p.SetTouches(w.Frame + 3, new[] { Finger(0, TouchPhase.Canceled, 25, 10) });
+        p.SetTouches(w.Frame + 3, new[] { Finger(0, TouchPhase.Ended, 25, 10) });
         w.Step(3);
 
         Assert.Equal(new[]
@@ -119,6 +119,49 @@ public class InputPumpTests
         Assert.False(finger.bTouch);
         Assert.Null(finger.owner);
         Assert.True(w.log.Contains("0, 0 (tagTouch)")); // a finger lifted that was never down: its record is logged as it stands
+    }
+
+    public static IEnumerable<object[]> TouchEndings() => new[]
+    {
+        // the system cancels the touch: the record lets go, and no receiver hears of a release
+        new object[] { TouchPhase.Canceled, false, new string[0], new Vector2(12, 14) },
+        // the finger is lifted while input is off: once input is back the release is reported
+        // once, at the last point read, to the owner and the receivers before it
+        new object[] { TouchPhase.Ended, true, new[] { "A.up0 10,10 pos 10,10 owner B", "B.up0 10,10 pos 10,10 owner B" }, new Vector2(10, 10) },
+        // ... and so is a finger that just stops being reported while input is off
+        new object[] { TouchPhase.Stationary, true, new[] { "A.up0 10,10 pos 10,10 owner B", "B.up0 10,10 pos 10,10 owner B" }, new Vector2(10, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchEndings))]
+    public void ATouchEndedUnseenOrCancelledReleasesItsRecord(TouchPhase ending, bool inputOff, string[] offered, Vector2 rawPoint)
+    {
+        var (w, b) = Setup();
+        using var _ = w;
+        CPlatform.pcOverride = false;
+        var p = w.host.platform;
+        var finger = CTouch.Get(0)!;
+        p.SetTouches(w.Frame + 1, new[] { Finger(0, TouchPhase.Began, 10, 10) });
+        w.Step();
+        Assert.Same(b, finger.owner);
+        Receiver.journal.Clear();
+
+        if (inputOff) CPointer.bEnable = false;
+        p.SetTouches(w.Frame + 1, new[] { Finger(0, ending, 12, 14) });
+        w.Step(3);
+        CPointer.bEnable = true;
+        w.Step(3);
+
+        Assert.Equal(offered, Receiver.journal);
+        Assert.False(finger.bTouch);
+        Assert.Null(finger.owner);
+        Assert.Equal(rawPoint, finger.rawPosition);
+
+        // the finger's next touch starts afresh
+        Receiver.journal.Clear();
+        p.SetTouches(w.Frame + 1, new[] { Finger(0, TouchPhase.Began, 30, 30) });
+        w.Step();
+        Assert.Equal(new[] { "A.down0 30,30 pos 30,30 owner -", "B.down0 30,30 pos 30,30 owner -" }, Receiver.journal);
     }
 
     [Fact]

@@ -51,6 +51,28 @@ public class SceneChangeTests
         Assert.Single(calls);
     }
 
+    [Theory]
+    [InlineData(5, 0.902f)]   // 1 − sin((3 × 5/60)² × π/2)
+    [InlineData(10, 0.617f)]
+    [InlineData(15, 0.227f)]
+    [InlineData(20, 0f)]      // the fade's last frame: exactly the end value, then the changer goes
+    public void ThePictureFadesOnItsEasedCurve(int framesAfterOff, float alpha)
+    {
+        using var w = new TestWorld(StillshotContent.Create());
+        MakePlay();
+        CSceneChange.ON((_, _) => { }, null, null);
+        var changer = CSceneChange.Current!;
+        w.Step(2);
+        var picture = changer.rawImage!;
+        Assert.Equal(1f, picture.color.a);
+
+        CSceneChange.OFF();
+        w.Step(framesAfterOff);
+        Assert.Equal(alpha, picture.color.a, 3);
+        Assert.Equal((1f, 1f, 1f), (picture.color.r, picture.color.g, picture.color.b));
+        Assert.Equal(framesAfterOff < 20, (bool)changer);
+    }
+
     public static IEnumerable<object[]> BrokenChangers() => new[]
     {
         new object[] { "no canvas", "there is no play canvas" },

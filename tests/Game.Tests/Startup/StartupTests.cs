@@ -231,6 +231,53 @@ public class StartupTests
         Assert.False(ChangerAlive());
     }
 
+    public static IEnumerable<object[]> StageChanges() => new[]
+    {
+        // stored stage, the change, build index it lands on, stored "StageIndex" after, input off during the change
+        new object[] { 1, "restart", Stage1 + 1, 1, false },
+        new object[] { 0, "previous", Stage1, 0, true },      // at the first stage: the first stage again
+        new object[] { 2, "previous", Stage1 + 1, 2, true },  // the lowered index is not stored
+        new object[] { 1, "challenge -1", (int)eScene.Challenge, 1, false },
+        new object[] { 1, "challenge 3", (int)eScene.Challenge, 1, false },
+        new object[] { 1, "next challenge", Stage1 + 1, 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StageChanges))]
+    public void EachStageChangeReplacesTheStageSceneBehindACapturedChange(int stored, string change, int buildIndex, int storedAfter, bool inputOff)
+    {
+        using var w = Start(before: () =>
+        {
+            StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored);
+            StoredSettings.SetInt(GameBehaviour.ChallengeIndexKey, 4);
+        });
+        Assert.True(w.host.RunUntil(() => StageUp(Stage1 + stored), 120));
+        var oldScene = GameBehaviour.currentStageScene;
+        var oldStage = StageBehaviour.Instance;
+
+        switch (change)
+        {
+            case "restart": Game.StageRestart(true); break;
+            case "previous": Game.PreStage(); break;
+            case "challenge -1": Game.ChallengeLoad(-1); break;
+            case "challenge 3": Game.ChallengeLoad(3); break;
+            case "next challenge": Game.ChallengeNextStage(); break;
+        }
+        Assert.True(CSceneChange.Current);
+        Assert.Equal(!inputOff, CPointer.bEnable);
+
+        Assert.True(w.host.RunUntil(() => StageUp(buildIndex), 120));
+        Assert.False(oldScene.isLoaded);                 // the old stage scene went, even when the same one came back
+        Assert.NotSame(oldStage, StageBehaviour.Instance);
+        Assert.Equal(GameBehaviour.currentStageScene, StageBehaviour.Instance!.sceneObject.scene);
+        Assert.Equal(storedAfter, StoredSettings.GetInt(GameBehaviour.StageIndexKey));
+        Assert.Equal(change == "previous" ? Math.Max(stored - 1, 0) : stored, GameBehaviour.stageIndex);
+        Assert.Equal(change == "next challenge" ? 5 : 4, GameBehaviour.challengeIndex);
+        Assert.Equal(change == "next challenge" ? 5 : 4, StoredSettings.GetInt(GameBehaviour.ChallengeIndexKey));
+        Assert.Single(SceneManager.GetActiveScene().GetRootObjects(), o => o.GetComponent<StageBehaviour>());
+        Assert.Empty(w.log.Errors);
+    }
+
     [Fact]
     public void AStageSceneMissingFromTheBuildEndsTheChangeInsteadOfHanging()
     {
