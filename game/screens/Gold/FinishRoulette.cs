@@ -13,7 +13,7 @@ namespace Stillshot;
 /// </summary>
 public class FinishRoulette : ButtonBehaviour
 {
-    static FinishRoulette? current;
+    static readonly CurrentInstance<FinishRoulette> current = new();
 
     /// <summary>The active sections on the roulette and below it at creation, in child order (depth first).</summary>
     [NotCopied] public List<FinishRouletteSection> m_sections = new();
@@ -27,17 +27,14 @@ public class FinishRoulette : ButtonBehaviour
     public int nScore;
 
     int shownPayout = int.MinValue;
-    bool created;
     bool warnedNoPin;
 
-    public static FinishRoulette? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static FinishRoulette? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        created = true;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         var pin = GetComponentInChildren<FinishRoulettePin>();
         m_finishPin = EngineObject.IsAlive(pin) ? pin : null;
         m_sections.Clear();
@@ -46,7 +43,7 @@ public class FinishRoulette : ButtonBehaviour
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
@@ -135,10 +132,9 @@ public class FinishRoulettePin : RectTransformBehaviour
 
     bool warnedNoRoulette;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var roulette = GetComponentInParent<FinishRoulette>();
         m_roulette = EngineObject.IsAlive(roulette) ? roulette : null;
     }
@@ -172,10 +168,9 @@ public class FinishRouletteSection : RectTransformBehaviour
     /// <summary>The multiplier.</summary>
     public float fValue = 1f;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var label = GetComponentInChildren<Label>();
         m_text = EngineObject.IsAlive(label) ? label : null;
     }

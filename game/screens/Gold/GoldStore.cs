@@ -39,6 +39,14 @@ public static class GoldStore
     static readonly SettingsBatch batch = new();
     static readonly List<TakeItem> launched = new();
 
+    /// <summary>Forgets which store was settled (a new engine settles its own).</summary>
+    internal static void Reset()
+    {
+        settledStore = null;
+        batch.Clear();
+        launched.Clear();
+    }
+
     /// <summary>The stored gold, 0 when absent.</summary>
     public static int Get()
     {

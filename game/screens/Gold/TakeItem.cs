@@ -61,10 +61,9 @@ public class TakeItem : RectTransformBehaviour
 
     bool warnedNoRect;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (cachedTransform) return;
-        base.OnCreate();
+        base.OnSetUp();
         var graphic = GetComponentInChildren<Graphic>();
         m_graphic = EngineObject.IsAlive(graphic) ? graphic : null;
     }

@@ -9,22 +9,19 @@ namespace Stillshot;
 /// </summary>
 public class WalletBehaviour : ButtonBehaviour
 {
-    static WalletBehaviour? current;
+    static readonly CurrentInstance<WalletBehaviour> current = new();
 
     /// <summary>The label that shows the amount: the first text label among the button's active children, itself included; may be absent.</summary>
     [NotCopied] public Label? m_text;
 
     int shown = int.MinValue;
-    bool created;
 
-    public static WalletBehaviour? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static WalletBehaviour? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        created = true;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         var label = GetComponentInChildren<Label>();
         m_text = EngineObject.IsAlive(label) ? label : null;
         Refresh();
@@ -32,7 +29,7 @@ public class WalletBehaviour : ButtonBehaviour
 
     public override void OnDestruct()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        current.Release(this);
         base.OnDestruct();
     }
 
@@ -58,22 +55,19 @@ public class WalletBehaviour : ButtonBehaviour
 /// </summary>
 public class uiGold : RectTransformBehaviour
 {
-    static uiGold? current;
+    static readonly CurrentInstance<uiGold> current = new();
 
     [NotCopied] public Text? m_text;
     [NotCopied] public RectTransform? m_textTransform;
 
-    bool created;
     bool warnedNoText;
 
-    public static uiGold? Get() => EngineObject.IsAlive(current) ? current : null;
+    public static uiGold? Get() => current.Live;
 
-    public override void OnCreate()
+    protected override void OnSetUp()
     {
-        if (created) return;
-        created = true;
-        current = this;
-        base.OnCreate();
+        current.Claim(this);
+        base.OnSetUp();
         var text = GetComponentInChildren<Text>();
         m_text = EngineObject.IsAlive(text) ? text : null;
         m_textTransform = m_text != null ? m_text.transform as RectTransform : null;
@@ -81,10 +75,7 @@ public class uiGold : RectTransformBehaviour
 
     public override void OnFirstFrame() => Refresh();
 
-    public override void OnDestruct()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    public override void OnDestruct() => current.Release(this);
 
     /// <summary>Shows the stored gold on the current label.</summary>
     public static void Refresh()

@@ -159,19 +159,12 @@ public class CoinShowerKillTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The child is built by a project reference that does not copy it here: it sits in its own
-    /// project's output next to ours (tests/Game.Tests/bin/CONFIG/TFM → tests/CoinShowerKillChild/bin/CONFIG/TFM),
-    /// or beside us when everything was built into one folder.
+    /// The child's program, copied next to this test assembly by the project reference: run from
+    /// here it binds the game and engine assemblies of this folder, the ones under test.
     /// </summary>
     static string ChildDll()
     {
-        const string name = "CoinShowerKillChild.dll";
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var candidates = new List<string> { Path.Combine(here.FullName, name) };
-        var testsDir = here.Parent?.Parent?.Parent?.Parent;
-        if (testsDir != null)
-            candidates.Add(Path.Combine(testsDir.FullName, "CoinShowerKillChild", "bin", here.Parent!.Name, here.Name, name));
-        return candidates.FirstOrDefault(File.Exists)
-            ?? throw new FileNotFoundException("CoinShowerKillChild was not built; looked at " + string.Join(", ", candidates));
+        var path = Path.Combine(AppContext.BaseDirectory, "CoinShowerKillChild.dll");
+        return File.Exists(path) ? path : throw new FileNotFoundException("CoinShowerKillChild was not copied next to the tests", path);
     }
 }
