@@ -24,10 +24,10 @@ static class GoldWorld
         => Wallet.Get() != null && WalletBehaviour.Get() != null && StageBehaviour.Get() != null && CPointer.bEnable
            && World.FindAll<SceneChangerBehaviour>(includeInactive: true).Count == 0;
 
-    public static CanvasBehaviour Canvas => CTransformUtility.GetCanvas()!;
+    public static CanvasBehaviour PlayCanvas => CTransformUtility.GetCanvas()!;
 
     /// <summary>The world position of the play canvas's centre.</summary>
-    public static Vector3 Centre => Canvas.Transform()!.position;
+    public static Vector3 Centre => PlayCanvas.Transform()!.position;
 
     /// <summary>Every live coin, in the order they were spawned.</summary>
     public static List<TakeItem> Coins() => World.FindAll<TakeItem>(includeInactive: true);
