@@ -4,7 +4,8 @@ using Kestrel;
 
 // Writes increasing values into a settings file until it is killed. It continues from the stored
 // counter; each iteration stores "counter" = n, then "label" = "value-n" (with "batch", both in one
-// batch), and only after both were stored prints n on a line of its own. It stops by itself after
+// batch, every other one not waiting for the disk), and only after both were stored prints n on a
+// line of its own. It stops by itself after
 // the given number of seconds, or when stdout is gone, so a lost parent does not leave it running.
 // "--engine" prints the engine assembly it runs on, so that the test can check it is the build under test.
 if (args.Length < 1)
@@ -32,6 +33,8 @@ try
         n++;
         var label = "value-" + n.ToString(CultureInfo.InvariantCulture);
         batch.Clear();
+        // a batch that does not wait for the disk survives a killed program all the same
+        batch.durable = n % 2 == 0;
         bool stored = batched
             ? store.Commit(batch.SetInt("counter", n).SetString("label", label))
             : store.SetInt("counter", n) && store.SetString("label", label);

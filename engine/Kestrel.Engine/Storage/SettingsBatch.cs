@@ -20,6 +20,16 @@ public sealed class SettingsBatch
 
     readonly List<Entry> entries = new();
 
+    /// <summary>
+    /// True (the default): the batch is on disk when <see cref="ISettingsStore.Commit"/> returns.
+    /// False: it is still stored whole or not at all and survives a killed program, but the store
+    /// does not wait for the disk, so a power cut or a system crash may undo it, together with the
+    /// other such batches since the last durable write (a durable write makes all of them durable).
+    /// Only for writes a later start can do without: the gold ledger's arrivals, whose gold stays
+    /// in the ledger until the move is on disk.
+    /// </summary>
+    public bool durable { get; set; } = true;
+
     /// <summary>The number of keys the batch writes.</summary>
     public int Count => entries.Count;
 
@@ -44,8 +54,12 @@ public sealed class SettingsBatch
     /// <summary>True when the batch writes <paramref name="key"/>.</summary>
     public bool Contains(string key) => IndexOf(key) >= 0;
 
-    /// <summary>Empties the batch for reuse.</summary>
-    public void Clear() => entries.Clear();
+    /// <summary>Empties the batch for reuse (durable again).</summary>
+    public void Clear()
+    {
+        entries.Clear();
+        durable = true;
+    }
 
     /// <summary>The keys, for log lines ("'Gold', 'Gold.Pending'").</summary>
     public string Describe()

@@ -56,7 +56,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
     readonly int lockTimeoutSeconds;
     SqliteConnection? connection;
-    SqliteCommand? upsert, delete, deleteAll, begin, commit, rollback;
+    SqliteCommand? upsert, delete, deleteAll;
+    BatchStatements? statements;
     bool disposed;
 
     /// <summary>The database file.</summary>
@@ -162,8 +163,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     }
 
     /// <summary>
-    /// Stores the batch in one transaction (BEGIN IMMEDIATE … COMMIT, synchronous=FULL): all of it is
-    /// on disk when this returns true; on any failure the transaction is rolled back, the cache keeps
+    /// Stores the batch in one transaction (BEGIN IMMEDIATE … COMMIT, synchronous=FULL, or NORMAL for a
+    /// batch that is not <see cref="SettingsBatch.durable"/>): all of it is on disk when this returns true; on any failure the transaction is rolled back, the cache keeps
     /// the earlier values and an error names the keys. Writes that change nothing are left out, and a
     /// batch that changes nothing writes nothing.
     /// </summary>
@@ -176,42 +177,31 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (!Unchanged(e)) changes++;
         if (changes == 0) return true;
         if (!CanWrite($"store {batch.Describe()}")) return false;
-        try
+        var st = statements!;
+        bool relaxed = !batch.durable;
+        int rc = raw.SQLITE_OK;
+        string? failed = null;
+        // WAL with synchronous=NORMAL: committed atomically into the log, no wait for the disk
+        if (relaxed) rc = st.Run(st.syncNormal);
+        if (rc == raw.SQLITE_DONE || rc == raw.SQLITE_OK) rc = st.Begin(lockTimeoutSeconds);
+        if (rc == raw.SQLITE_DONE)
         {
-            begin!.ExecuteNonQuery();
             foreach (var e in entries)
             {
                 if (Unchanged(e)) continue;
-                if (e.kind == SettingsBatch.Kind.Delete)
-                {
-                    delete!.Parameters[0].Value = e.key;
-                    delete.ExecuteNonQuery();
-                    continue;
-                }
-                upsert!.Parameters[0].Value = e.key;
-                switch (e.kind)
-                {
-                    case SettingsBatch.Kind.Int:
-                        upsert.Parameters[1].Value = KindInt;
-                        upsert.Parameters[2].Value = e.intValue;
-                        break;
-                    case SettingsBatch.Kind.Float:
-                        upsert.Parameters[1].Value = KindFloat;
-                        upsert.Parameters[2].Value = float.IsNaN(e.floatValue) ? DBNull.Value : (double)e.floatValue;
-                        break;
-                    default:
-                        upsert.Parameters[1].Value = KindString;
-                        upsert.Parameters[2].Value = e.stringValue ?? "";
-                        break;
-                }
-                upsert.ExecuteNonQuery();
+                rc = st.Write(e);
+                if (rc != raw.SQLITE_DONE) break;
             }
-            commit!.ExecuteNonQuery();
         }
-        catch (SqliteException ex)
+        if (rc == raw.SQLITE_DONE) rc = st.Run(st.commit);
+        if (rc != raw.SQLITE_DONE) failed = st.Error(rc);
+        if (relaxed && st.Run(st.syncFull) != raw.SQLITE_DONE)
+            Log.Error($"Stored settings: could not switch '{path}' back to full durability: {st.Error(raw.SQLITE_ERROR)}.");
+        if (failed != null)
         {
-            RollBack();
-            Log.Error($"Stored settings: could not store {batch.Describe()} together in '{path}': {Reason(ex)}. The earlier values stand.");
+            if (raw.sqlite3_get_autocommit(connection!.Handle) == 0 && st.Run(st.rollback) != raw.SQLITE_DONE)
+                Log.Error($"Stored settings: could not roll back in '{path}': {st.Error(raw.SQLITE_ERROR)}.");
+            Log.Error($"Stored settings: could not store {batch.Describe()} together in '{path}': {failed}. The earlier values stand.");
             return false;
         }
         foreach (var e in entries)
@@ -228,6 +218,103 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return true;
     }
 
+    /// <summary>
+    /// The batch's statements, prepared once on the connection's own handle and run without the
+    /// data provider's per-call objects, so a commit allocates nothing of its own (a coin shower
+    /// commits every frame its coins arrive).
+    /// </summary>
+    sealed class BatchStatements : IDisposable
+    {
+        readonly sqlite3 db;
+        public readonly sqlite3_stmt begin, commit, rollback, syncNormal, syncFull, upsert, delete;
+        byte[] text = new byte[256];
+        static readonly byte[] Int = "int"u8.ToArray(), Float = "float"u8.ToArray(), String = "string"u8.ToArray();
+
+        public BatchStatements(sqlite3 db)
+        {
+            this.db = db;
+            begin = Prepare("BEGIN IMMEDIATE");
+            commit = Prepare("COMMIT");
+            rollback = Prepare("ROLLBACK");
+            syncNormal = Prepare("PRAGMA synchronous = NORMAL");
+            syncFull = Prepare("PRAGMA synchronous = FULL");
+            upsert = Prepare("INSERT INTO settings (key, kind, value) VALUES (?1, ?2, ?3) " +
+                             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            delete = Prepare("DELETE FROM settings WHERE key = ?1");
+        }
+
+        sqlite3_stmt Prepare(string sql)
+        {
+            int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+            if (rc != raw.SQLITE_OK) throw new SqliteException(Error(rc), rc);
+            return stmt;
+        }
+
+        /// <summary>Steps a statement once and resets it; SQLITE_DONE (or a row, for a pragma) on success.</summary>
+        public int Run(sqlite3_stmt stmt)
+        {
+            int rc = raw.sqlite3_step(stmt);
+            raw.sqlite3_reset(stmt);
+            return rc == raw.SQLITE_ROW ? raw.SQLITE_DONE : rc;
+        }
+
+        /// <summary>Takes the write lock, waiting up to the lock timeout for another program to let go of it.</summary>
+        public int Begin(int timeoutSeconds)
+        {
+            long deadline = Environment.TickCount64 + timeoutSeconds * 1000L;
+            while (true)
+            {
+                int rc = Run(begin);
+                if ((rc != raw.SQLITE_BUSY && rc != raw.SQLITE_LOCKED) || Environment.TickCount64 >= deadline) return rc;
+                Thread.Sleep(10);
+            }
+        }
+
+        public int Write(in SettingsBatch.Entry e)
+        {
+            var stmt = e.kind == SettingsBatch.Kind.Delete ? delete : upsert;
+            raw.sqlite3_bind_text(stmt, 1, Utf8(e.key, 0));
+            switch (e.kind)
+            {
+                case SettingsBatch.Kind.Int:
+                    raw.sqlite3_bind_text(stmt, 2, Int);
+                    raw.sqlite3_bind_int(stmt, 3, e.intValue);
+                    break;
+                case SettingsBatch.Kind.Float:
+                    raw.sqlite3_bind_text(stmt, 2, Float);
+                    // NaN is stored as NULL and reads back as NaN
+                    if (float.IsNaN(e.floatValue)) raw.sqlite3_bind_null(stmt, 3);
+                    else raw.sqlite3_bind_double(stmt, 3, e.floatValue);
+                    break;
+                case SettingsBatch.Kind.String:
+                    raw.sqlite3_bind_text(stmt, 2, String);
+                    raw.sqlite3_bind_text(stmt, 3, Utf8(e.stringValue ?? "", 1));
+                    break;
+            }
+            int rc = Run(stmt);
+            raw.sqlite3_clear_bindings(stmt);
+            return rc;
+        }
+
+        /// <summary>The text's UTF-8 bytes in a reused buffer (the key in the first half, a value in the second).</summary>
+        ReadOnlySpan<byte> Utf8(string s, int slot)
+        {
+            int need = System.Text.Encoding.UTF8.GetMaxByteCount(s.Length);
+            if (need * 2 > text.Length) text = new byte[Math.Max(need * 2, text.Length * 2)];
+            int half = text.Length / 2;
+            int n = System.Text.Encoding.UTF8.GetBytes(s, text.AsSpan(slot * half, half));
+            return text.AsSpan(slot * half, n);
+        }
+
+        public string Error(int rc) => $"{raw.sqlite3_errmsg(db).utf8_to_string()} (code {rc})";
+
+        public void Dispose()
+        {
+            foreach (var stmt in new[] { begin, commit, rollback, syncNormal, syncFull, upsert, delete })
+                stmt.Dispose();
+        }
+    }
+
     /// <summary>True when the write would leave the committed value as it is.</summary>
     bool Unchanged(in SettingsBatch.Entry e)
     {
@@ -239,14 +326,6 @@ public sealed class SqliteSettingsStore : ISettingsStore
             SettingsBatch.Kind.Float => has && current is float f && SameValue(f, e.floatValue),
             _ => has && current is string s && string.Equals(s, e.stringValue ?? "", StringComparison.Ordinal),
         };
-    }
-
-    /// <summary>Ends a transaction left open by a failed statement (none is open when BEGIN itself failed).</summary>
-    void RollBack()
-    {
-        if (connection == null || raw.sqlite3_get_autocommit(connection.Handle) != 0) return;
-        try { rollback!.ExecuteNonQuery(); }
-        catch (SqliteException ex) { Log.Error($"Stored settings: could not roll back in '{path}': {Reason(ex)}."); }
     }
 
     static bool SameValue(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y) || (float.IsNaN(x) && float.IsNaN(y));
@@ -275,10 +354,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
-        begin?.Dispose();
-        commit?.Dispose();
-        rollback?.Dispose();
-        upsert = delete = deleteAll = begin = commit = rollback = null;
+        statements?.Dispose();
+        statements = null;
+        upsert = delete = deleteAll = null;
         // closing the last connection checkpoints the WAL into the file and removes it
         connection?.Dispose();
         connection = null;
@@ -463,12 +541,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         deleteAll.CommandText = "DELETE FROM settings";
 
         // a batch takes the write lock at its start, so it cannot fail half-way for a lock
-        begin = c.CreateCommand();
-        begin.CommandText = "BEGIN IMMEDIATE";
-        commit = c.CreateCommand();
-        commit.CommandText = "COMMIT";
-        rollback = c.CreateCommand();
-        rollback.CommandText = "ROLLBACK";
+        statements = new BatchStatements(c.Handle!);
     }
 
     static void SetCheckpointOnClose(SqliteConnection c, bool on)

@@ -36,6 +36,10 @@ public static class GoldStore
 
     /// <summary>The store whose ledger was settled this session.</summary>
     static ISettingsStore? settledStore;
+    /// <summary>Ledger shares that arrived in this frame's steps, moved together once the steps are done.</summary>
+    static int arriving;
+    static int arrivingFrame = -1;
+    static readonly Action<object?, object?> commitArrivals = funcCommitArrivals;
     static readonly SettingsBatch batch = new();
     static readonly List<TakeItem> launched = new();
 
@@ -43,6 +47,8 @@ public static class GoldStore
     internal static void Reset()
     {
         settledStore = null;
+        arriving = 0;
+        arrivingFrame = -1;
         batch.Clear();
         launched.Clear();
     }
@@ -51,14 +57,16 @@ public static class GoldStore
     public static int Get()
     {
         Settle();
-        return StoredSettings.GetInt(GoldKey);
+        CatchUp();
+        return Saturate((long)StoredSettings.GetInt(GoldKey) + arriving);
     }
 
     /// <summary>Gold still on its way to the wallet (0 when no coin flies).</summary>
     public static int Pending()
     {
         Settle();
-        return Math.Max(0, StoredSettings.GetInt(PendingKey));
+        CatchUp();
+        return Math.Max(0, StoredSettings.GetInt(PendingKey) - arriving);
     }
 
     /// <summary>
@@ -70,6 +78,7 @@ public static class GoldStore
     {
         if (amount <= 0) return;
         Settle();
+        CatchUp();
         batch.Clear();
         Credit(batch, amount);
         StoredSettings.Commit(batch);
@@ -93,6 +102,7 @@ public static class GoldStore
     public static void FlyCoins(Vector3 from, int amount, SettingsBatch? claim)
     {
         Settle();
+        CatchUp();
         if (amount <= 0)
         {
             if (claim != null && claim.Count > 0) StoredSettings.Commit(claim);
@@ -178,22 +188,57 @@ public static class GoldStore
     }
 
     /// <summary>
-    /// A coin's arrival (or its end before arriving): moves its share from the ledger to "Gold" in
-    /// one transaction, then refreshes the wallet. Never moves more than the ledger holds.
+    /// A coin's arrival (or its end before arriving): its share moves from the ledger to "Gold".
+    /// The coins that arrive during one frame's steps move together, in one transaction once the
+    /// steps are done (the frame's message delivery), which also refreshes the wallet before the
+    /// frame is drawn; <paramref name="atOnce"/> (a coin destroyed, the game closing) moves at once.
     /// </summary>
-    internal static void Receive(int share)
+    internal static void Receive(int share, bool atOnce)
     {
         if (share <= 0) return;
         Settle();
+        arriving = Saturate((long)arriving + share);
+        if (!atOnce)
+        {
+            int frame = Time.frameCount;
+            if (arrivingFrame == frame) return;
+            if (CMessage.ON(commitArrivals, 0f, 0) != null)
+            {
+                arrivingFrame = frame;
+                return;
+            }
+        }
+        CommitArrivals();
+    }
+
+    /// <summary>The queued commit of the frame's arrivals.</summary>
+    public static void funcCommitArrivals(object? wParam, object? lParam) => CommitArrivals();
+
+    /// <summary>Arrivals of an earlier frame whose commit never ran (the queue was cleared) are committed now.</summary>
+    static void CatchUp()
+    {
+        if (arriving > 0 && arrivingFrame != Time.frameCount) CommitArrivals();
+    }
+
+    /// <summary>Moves the arrived shares from the ledger to "Gold" in one transaction; never more than the ledger holds.</summary>
+    static void CommitArrivals()
+    {
+        int share = arriving;
+        arriving = 0;
+        arrivingFrame = -1;
+        if (share <= 0) return;
         int pending = Math.Max(0, StoredSettings.GetInt(PendingKey));
         int moved = Math.Min(share, pending);
         if (moved < share)
-            Log.Warning($"Gold: a coin of {Digits(share)} gold arrived but only {Digits(pending)} was on its way; the rest was credited before");
+            Log.Warning($"Gold: coins of {Digits(share)} gold arrived but only {Digits(pending)} was on its way; the rest was credited before");
         if (moved <= 0) return;
         batch.Clear();
         Credit(batch, moved);
         if (pending == moved) batch.DeleteKey(PendingKey);
         else batch.SetInt(PendingKey, pending - moved);
+        // the move need not wait for the disk: until it is there, the share is still in the ledger,
+        // which the next start credits (a killed program loses nothing either way)
+        batch.durable = false;
         StoredSettings.Commit(batch);
         RefreshWallet();
     }

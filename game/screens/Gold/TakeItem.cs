@@ -147,25 +147,28 @@ public class TakeItem : RectTransformBehaviour
 
     void Arrive()
     {
-        Pay();
+        Pay(atOnce: false);
         CSoundUtility.Progress();
         EngineObject.Destroy(_GameObject());
     }
 
-    /// <summary>Pays the coin's gold once: from the ledger when the shower recorded it there, else straight into the store.</summary>
-    void Pay()
+    /// <summary>
+    /// Pays the coin's gold once: from the ledger when the shower recorded it there (with the other
+    /// coins arriving in the same frame, unless <paramref name="atOnce"/>), else straight into the store.
+    /// </summary>
+    void Pay(bool atOnce)
     {
         if (bPaid) return;
         bPaid = true;
         if (eKind == TakeItemKind.META) return;
         int amount = nShare > 0 ? nShare : (int)fAmount;
         if (amount <= 0) return;
-        if (bLedgered) GoldStore.Receive(amount);
+        if (bLedgered) GoldStore.Receive(amount, atOnce);
         else GoldStore.Add(amount);
     }
 
     /// <summary>A coin that goes before it arrives (destroyed, its scene unloaded, the game closed) still pays its share.</summary>
-    public override void OnDestruct() => Pay();
+    public override void OnDestruct() => Pay(atOnce: true);
 
     RectTransform? Rect()
     {

@@ -14,7 +14,10 @@ public class SettingsKillTests(ITestOutputHelper output)
     [Fact]
     public void EveryAcknowledgedWriteSurvivesAKill() => KillRounds(100, batched: false);
 
-    /// <summary>Two writes committed as one batch are found together after every kill, never one without the other.</summary>
+    /// <summary>
+    /// Two writes committed as one batch are found together after every kill, never one without the
+    /// other, and every acknowledged batch is there, also those that did not wait for the disk.
+    /// </summary>
     [Fact]
     public void ABatchSurvivesAKillWholeOrNotAtAll() => KillRounds(40, batched: true);
 

@@ -122,12 +122,15 @@ public class SqliteSettingsStoreTests
             Assert.Contains(log.Errors, e => e.Message.Contains("'gold', 'name', 'boom'") && e.Message.Contains("earlier values stand"));
             Assert.Equal((15, "ada", false), (store.GetInt("gold"), store.GetString("name"), store.HasKey("boom")));
 
-            // the store goes on: the next batch commits, and one that changes nothing writes nothing
+            // the store goes on: the next batch commits (one that need not wait for the disk too),
+            // and one that changes nothing writes nothing
+            Assert.True(store.Commit(new SettingsBatch { durable = false }.SetInt("gold", 18).SetString("name", "ada lovelace")));
+            Assert.Equal((18, "ada lovelace"), (store.GetInt("gold"), store.GetString("name")));
             Assert.True(store.Commit(new SettingsBatch().SetInt("gold", 20)));
             Assert.True(store.Commit(new SettingsBatch().SetInt("gold", 20).DeleteKey("never-stored")));
         }
         using (var reopened = new SqliteSettingsStore(db))
-            Assert.Equal((20, 0.5f, "ada", false, false), (reopened.GetInt("gold"), reopened.GetFloat("rate"), reopened.GetString("name"), reopened.HasKey("boom"), reopened.HasKey("gone")));
+            Assert.Equal((20, 0.5f, "ada lovelace", false, false), (reopened.GetInt("gold"), reopened.GetFloat("rate"), reopened.GetString("name"), reopened.HasKey("boom"), reopened.HasKey("gone")));
 
         var memory = new MemorySettingsStore();
         memory.SetInt("gone", 1);

@@ -66,6 +66,33 @@ public class GoldLedgerTests
         Assert.Empty(Warnings(w));
     }
 
+    [Fact]
+    public void TheCoinsOfOneFrameMoveTogetherAndAMoveWhoseQueueWasClearedStillHappens()
+    {
+        using var w = Start();
+        GoldStore.FlyCoins(Centre, 150);
+        // three coins land in one frame: one move of all three shares when the frame's steps are done
+        var coins = Coins().Take(3).ToList();
+        foreach (var c in coins) c.ON(c.vGoal, c.fAmount, 0f, TakeItemKind.NOTHING);
+        Assert.True(w.host.RunUntil(() => !coins[0], 120));
+        Assert.All(coins, c => Assert.False(c));
+        Assert.Equal((150, 0), (Arrived(), GoldStore.Pending()));
+
+        // an arrival whose queued move is lost with the queue is moved by the next read of the gold
+        GoldStore.FlyCoins(Centre, 30);
+        GoldStore.Receive(30, atOnce: false);
+        CMessage.Clear();
+        Assert.Equal((150, 30), (Arrived(), StoredSettings.GetInt(GoldStore.PendingKey)));
+        w.Step();
+        Assert.Equal(180, GoldStore.Get());
+        Assert.Equal((180, false), (Arrived(), StoredSettings.HasKey(GoldStore.PendingKey)));
+        foreach (var c in Coins()) EngineObject.Destroy(c.sceneObject);
+        w.Step();
+        // the coin that already paid pays nothing more when it goes; the ledger held only its share
+        Assert.Equal(180, GoldStore.Get());
+        Assert.Contains(Warnings(w), e => e.Message.Contains("credited before"));
+    }
+
     public static TheoryData<int, int, int, string?> Leftovers => new()
     {
         { 100, 250, 350, "250 gold was still on its way" },
