@@ -113,8 +113,11 @@ public static class GoldStore
         float spacing = ShowerSpan / Math.Max(slots, MinCoins);
 
         var wallet = Wallet.Get();
+        var canvas = CTransformUtility.GetCanvas();
         var missing = wallet == null ? "there is no wallet"
-            : !EngineObject.IsAlive(CTransformUtility.GetCanvas()) ? "there is no play canvas"
+            : canvas == null ? "there is no play canvas"
+            // coins under a hidden canvas would never start, nor pay when they go
+            : !canvas.sceneObject.activeInHierarchy ? "the play canvas is hidden"
             : Resources.Load(CoinPath) is not SceneObject ? "there is no \"Coin\" template"
             : null;
 

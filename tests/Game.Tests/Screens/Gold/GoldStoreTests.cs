@@ -101,7 +101,7 @@ public class GoldStoreTests
         Assert.Contains(Warnings(w), e => e.Message.Contains("at its largest"));
     }
 
-    public static TheoryData<string> MissingPieces => new() { "wallet", "canvas", "template", "pickup" };
+    public static TheoryData<string> MissingPieces => new() { "wallet", "canvas", "hidden canvas", "template", "pickup" };
 
     /// <summary>Whatever no working coin can carry is credited at once, and the missing piece is named.</summary>
     [Theory, MemberData(nameof(MissingPieces))]
@@ -115,6 +115,7 @@ public class GoldStoreTests
         if (missing == "wallet") EngineObject.Destroy(Wallet.Get()!.sceneObject);
         w.Step();
         if (missing == "canvas") PlayBehaviourBase.This!.uiCanvas = null;
+        if (missing == "hidden canvas") PlayCanvas.sceneObject.SetActive(false);
 
         GoldStore.FlyCoins(from, 120);
         Assert.Equal(120, GoldStore.Get());
@@ -123,6 +124,7 @@ public class GoldStoreTests
         {
             "wallet" => "no wallet",
             "canvas" => "no play canvas",
+            "hidden canvas" => "play canvas is hidden",
             "template" => "no \"Coin\" template",
             _ => "has no TakeItem",
         };
