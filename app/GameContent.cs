@@ -12,5 +12,5 @@ internal static class GameContent
     public static ContentCatalog? Create() => Stillshot.Content.StillshotContent.Create();
 
     /// <summary>True once a stage scene of the game has loaded and is the play's stage (the start-up road is done).</summary>
-    public static bool StageIsUp() => Stillshot.GameBehaviour.currentStageScene.isLoaded;
+    public static bool StageIsUp() => Stillshot.GameBehaviour.IsStageLoaded();
 }

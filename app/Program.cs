@@ -9,7 +9,7 @@ public static class Program
     public const string ProductName = "Stillshot";
 
     public const int DefaultHeadlessFrames = 300;
-    public const int DefaultScreenshotFrames = 3;
+    public const int DefaultScreenshotFrames = RunOptions.DefaultScreenshotFrames;
     public const float FixedDt = 1f / 60f;
 
     /// <summary>The program's cache folder (downloads, the start-up compilation profile).</summary>
@@ -60,7 +60,7 @@ public static class Program
 
         using var logFile = new FileLogSink(Path.Combine(dataDir, "stillshot.log"));
         Log.AddSink(logFile);
-        Log.StderrLevel = LogLevel.Warning;
+        Log.stderrLevel = LogLevel.Warning;
         try
         {
             return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir);
@@ -78,9 +78,12 @@ public static class Program
 
     static string DefaultDataDirectory() => SettingsPaths.DefaultDataDirectory("stillshot");
 
-    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform)
+    /// <summary>The game's content, or the engine's demo when the program has none.</summary>
+    static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
+
+    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null)
     {
-        var content = GameContent.Create() ?? DemoScene.CreateCatalog();
+        content ??= CreateContent();
         return new EngineOptions
         {
             content = content,
@@ -97,7 +100,7 @@ public static class Program
 
     static bool Start(Engine engine, int scene)
     {
-        int count = engine.Content.BuildList.Count;
+        int count = engine.Content.buildList.Count;
         if (scene < 0 || scene >= count)
         {
             Console.Error.WriteLine($"Stillshot: there is no scene {scene} (the build list has {count})");
@@ -111,24 +114,22 @@ public static class Program
     {
         using var host = new HeadlessHost(MakeOptions(o, dataDir, null), FixedDt, o.width, o.height);
         if (!Start(host.engine, o.scene)) return 2;
-        int frames = o.frames ?? DefaultHeadlessFrames;
-        if (script != null)
-        {
-            host.platform.Enqueue(script.events);
-            if (script.screenshots.Count > 0) Log.Warning("--headless draws nothing: the script's screenshots are skipped");
-            frames = o.frames ?? script.lastFrame;
-        }
-        int ran;
-        if (o.exitOnStage)
-        {
-            ran = 0;
-            while (ran < frames && !host.engine.quitRequested && !GameContent.StageIsUp()) { host.Step(); ran++; }
-            if (GameContent.StageIsUp()) ReportStage(ran);
-        }
-        else ran = host.Run(frames);
-        host.engine.Shutdown();
+        int ran = host.Run(RunOptionsOf(o, script, DefaultHeadlessFrames));
+        host.Shutdown();
         Console.WriteLine($"Stillshot: {ran} frames run headless");
         return 0;
+    }
+
+    /// <summary>What the command line asks of a run, the same for the window and the headless host.</summary>
+    static RunOptions RunOptionsOf(AppOptions o, InputScript? script, int defaultFrames)
+    {
+        var run = new RunOptions { frames = o.frames, defaultFrames = defaultFrames, screenshot = o.screenshot, script = script, fixedDt = FixedDt };
+        if (o.exitOnStage)
+        {
+            run.stopWhen = GameContent.StageIsUp;
+            run.stopped = ReportStage;
+        }
+        return run;
     }
 
     /// <summary>
@@ -180,8 +181,19 @@ public static class Program
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        // opening the window takes a while: meanwhile the settings database's code is made ready
-        var warmUp = Task.Run(WarmUpSettingsCode);
+        // opening the window takes a while (mostly waiting on the window system): meanwhile the settings
+        // database's code is made ready, the content is registered and a throwaway engine runs the
+        // paths every start takes, so the real engine's first frames run compiled code
+        var settingsWarmUp = Task.Run(WarmUpSettingsCode);
+        var warmUp = Task.Run(() =>
+        {
+            // the throwaway engine first (it draws texts in the game's font), the real content after it
+            Stillshot.Content.GameSetup.Register();
+            EngineWarmUp.Run(CacheDirectory);
+            var content = CreateContent();
+            settingsWarmUp.Wait();
+            return content;
+        });
         RaylibPlatform platform;
         try
         {
@@ -193,8 +205,8 @@ public static class Program
             Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
             return 3;
         }
-        warmUp.Wait();
-        var engine = Engine.Create(MakeOptions(o, dataDir, platform));
+        // the warm-up's engine is gone once it finished: one engine at a time
+        var engine = Engine.Create(MakeOptions(o, dataDir, platform, warmUp.Result));
         try
         {
             if (!Start(engine, o.scene)) return 2;
@@ -203,39 +215,8 @@ public static class Program
             using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Polite);
             using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Polite);
             void Polite(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; platform.RequestClose(); }
-            int maxFrames = int.MaxValue;
-            if (o.screenshot != null)
-            {
-                var file = Path.GetFullPath(o.screenshot);
-                int n = o.frames ?? DefaultScreenshotFrames;
-                host.fixedDt = FixedDt;
-                host.beforeFrame = f => { if (f == n) platform.RequestScreenshot(file); };
-                maxFrames = n;
-            }
-            else if (script != null)
-            {
-                host.fixedDt = FixedDt;
-                foreach (var e in script.events) platform.Enqueue(e);
-                var shots = script.screenshots;
-                host.beforeFrame = f => { foreach (var (frame, path) in shots) if (frame == f) platform.RequestScreenshot(path); };
-                maxFrames = o.frames ?? script.lastFrame;
-            }
-            else if (o.frames is int n) maxFrames = n;
-            if (o.exitOnStage)
-            {
-                var before = host.beforeFrame;
-                bool reported = false;
-                host.beforeFrame = f =>
-                {
-                    before?.Invoke(f);
-                    // checked before frame f: frame f - 1, the first that had the stage, has been presented
-                    if (reported || !GameContent.StageIsUp()) return;
-                    reported = true;
-                    ReportStage(f - 1);
-                    Application.Quit();
-                };
-            }
-            host.Run(maxFrames);
+            host.Run(RunOptionsOf(o, script, int.MaxValue));
+            host.Shutdown();
             if (o.screenshot != null && File.Exists(o.screenshot)) Console.WriteLine($"Stillshot: wrote {Path.GetFullPath(o.screenshot)}");
             return 0;
         }

@@ -60,7 +60,7 @@ sealed class PhysicsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        PhysicsWorld.WarmUp();
+        PhysicsModule.WarmUp();
         var results = new List<(int groups, double ours, double bare, double self)>();
         foreach (int groups in new[] { 10, 25 })
         {
@@ -141,7 +141,7 @@ sealed class PhysicsBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(dt: Dt);
         // the module (and its Jitter2 world) first, then the ids
-        var physics = Engine.Current.GetModule<PhysicsWorld>();
+        var physics = Engine.Current.GetModule<PhysicsModule>();
         AlignIds();
         var ground = new SceneObject("ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);

@@ -17,6 +17,7 @@ public static class Program
     {
         // the bare peer of "startup" is timed from its process's start: nothing else runs first
         if (args.Length == 1 && args[0] == "startup-bare") return BareStartup.Run();
+        if (args.Length == 1 && args[0] == "startup-fair") return FairStartup.Run();
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -34,7 +35,7 @@ public static class Program
             Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
             return 1;
         }
-        Kestrel.Log.StderrLevel = Kestrel.LogLevel.Warning;
+        Kestrel.Log.stderrLevel = Kestrel.LogLevel.Warning;
         bench.Run(args[1..]);
         return 0;
     }

@@ -75,14 +75,14 @@ sealed class RenderBenchmark : IBenchmark
                 long now = Program.Now();
                 ours.Add(Program.Ms(last, now));
                 last = now;
-                calls += RenderWorld.Of(engine).lastFrame.drawCalls;
+                calls += RenderModule.Of(engine).lastFrame.drawCalls;
             }
             var peer = RunBare(perRound);
             if (peer == null) { engine.Dispose(); return; }
             bare.AddRange(peer.Value.samples);
             bareCalls = peer.Value.drawCalls;
         }
-        int shapes = RenderWorld.Of(engine).lastFrame.meshesDrawn;
+        int shapes = RenderModule.Of(engine).lastFrame.meshesDrawn;
         engine.Dispose();
 
         Program.Figure("shapes drawn", shapes);
@@ -142,7 +142,7 @@ sealed unsafe class BareRenderBenchmark : IBenchmark
         using (var host = new HeadlessHost(new EngineOptions { content = DemoScene.CreateCatalog(RenderBench.Shapes) }))
         {
             host.StartAt(0);
-            foreach (var r in RenderWorld.Of(host.engine).Renderers)
+            foreach (var r in RenderModule.Of(host.engine).renderers)
                 shapes.Add((r.GetComponent<MeshFilter>()!.sharedMesh!, r.transform.localToWorldMatrix, r.sharedMaterial!.color));
             cam = Camera.main!;
             view = cam.worldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);
@@ -223,7 +223,7 @@ sealed unsafe class BareRenderBenchmark : IBenchmark
             Console.WriteLine("bare samples: " + string.Join(",", times.Select(t => t.ToString("0.###", CultureInfo.InvariantCulture))));
     }
 
-    static Rl.Mesh Upload(Kestrel.Mesh mesh)
+    internal static Rl.Mesh Upload(Kestrel.Mesh mesh)
     {
         var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var t = mesh.triangles;
         var rm = new Rl.Mesh { VertexCount = v.Length, TriangleCount = t.Length / 3 };

@@ -8,18 +8,21 @@ namespace Bench;
 /// <summary>
 /// Process start to the first drawn frame of the first stage scene: the desktop program run as a
 /// player runs it (through the start-up road: Startup, MainUI, Main, the captured change, the stage),
-/// against a bare Raylib-cs program that opens the same window and draws one frame. Both run as
-/// child processes through the same "dotnet" host, taking turns; the program reports its stage
-/// frame with --exit-on-stage, the peer its frame with one line, and the time is taken here from
-/// the start of the process to that line.
+/// against two Raylib-cs peers: the bare one opens the same window and draws one cleared frame; the
+/// fair one also does what any lit 3D program must before its first picture — it compiles the same
+/// lit GPU program and draws one lit mesh with it (software GL compiles a program on its first
+/// draw). All run as child processes through the same "dotnet" host, taking turns; the program
+/// reports its stage frame with --exit-on-stage, the peers their frame with one line, and the time
+/// is taken here from the start of the process to that line. The fair ratio is the headline.
 /// </summary>
 sealed class StartupBenchmark : IBenchmark
 {
     public string Name => "startup";
-    public string Description => "process start to the first stage frame (Xvfb) vs a bare raylib window's first frame [--rounds N] [--program DLL]";
+    public string Description => "process start to the first stage frame (Xvfb) vs a raylib window's first (lit) frame [--rounds N] [--program DLL]";
 
     const int DefaultRounds = 7;
     public const string BareLine = "bare: first frame drawn";
+    public const string FairLine = "fair: first lit frame drawn";
     const string StageLine = "first stage frame drawn";
 
     public void Run(string[] args)
@@ -35,20 +38,25 @@ sealed class StartupBenchmark : IBenchmark
         {
             string[] gameArgs = { game, "--exit-on-stage", "--data-dir", data.FullName };
             string[] bareArgs = { typeof(Program).Assembly.Location, "startup-bare" };
+            string[] fairArgs = { typeof(Program).Assembly.Location, "startup-fair" };
             // one unmeasured run each: the files are in the disk cache and the saved progress exists, as on any later start
-            if (Time(gameArgs, StageLine) == null || Time(bareArgs, BareLine) == null) return;
+            if (Time(gameArgs, StageLine) == null || Time(bareArgs, BareLine) == null || Time(fairArgs, FairLine) == null) return;
             var ours = new List<double>();
             var bare = new List<double>();
+            var fair = new List<double>();
             for (int i = 0; i < rounds; i++)
             {
                 var a = Time(gameArgs, StageLine);
                 var b = Time(bareArgs, BareLine);
-                if (a == null || b == null) return;
+                var c = Time(fairArgs, FairLine);
+                if (a == null || b == null || c == null) return;
                 ours.Add(a.Value);
                 bare.Add(b.Value);
+                fair.Add(c.Value);
             }
             ours.Sort();
             bare.Sort();
+            fair.Sort();
             Program.Figure("rounds", rounds);
             Program.Figure("stillshot median ms", Program.Percentile(ours, 0.5));
             Program.Figure("stillshot min ms", ours[0]);
@@ -56,7 +64,12 @@ sealed class StartupBenchmark : IBenchmark
             Program.Figure("bare median ms", Program.Percentile(bare, 0.5));
             Program.Figure("bare min ms", bare[0]);
             Program.Figure("bare max ms", bare[^1]);
+            Program.Figure("fair median ms", Program.Percentile(fair, 0.5));
+            Program.Figure("fair min ms", fair[0]);
+            Program.Figure("fair max ms", fair[^1]);
+            // the old figure against a window that never draws anything lit, then the fair one
             Program.Figure("ratio stillshot/bare median", Program.Percentile(ours, 0.5) / Program.Percentile(bare, 0.5));
+            Program.Figure("ratio stillshot/fair median", Program.Percentile(ours, 0.5) / Program.Percentile(fair, 0.5));
         }
         finally { data.Delete(true); }
     }
@@ -106,6 +119,42 @@ static class BareStartup
         RL.EndDrawing();
         Console.WriteLine(StartupBenchmark.BareLine);
         Console.Out.Flush();
+        RL.CloseWindow();
+        return 0;
+    }
+}
+
+/// <summary>
+/// The fair peer of "startup": opens the program's window as the program does, compiles the
+/// program's lit GPU program (the same sources), uploads one mesh, draws it lit through a
+/// perspective camera, presents, says so and closes.
+/// </summary>
+static class FairStartup
+{
+    public static unsafe int Run()
+    {
+        RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Rl.ConfigFlags.AlwaysRunWindow | Rl.ConfigFlags.ResizableWindow);
+        RL.InitWindow(540, 960, "Stillshot");
+        var shader = RL.LoadShaderFromMemory(Kestrel.Raylib.ShaderSources.MeshVertex, Kestrel.Raylib.ShaderSources.LitFragment);
+        var material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightDir"), new System.Numerics.Vector3(0.3f, -1f, 0.4f), Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightColor"), new System.Numerics.Vector3(1f, 1f, 1f), Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "ambient"), new System.Numerics.Vector3(0.36f, 0.38f, 0.44f), Rl.ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "texTransform"), new System.Numerics.Vector4(0, 0, 1, 1), Rl.ShaderUniformDataType.Vec4);
+        var mesh = RL.GenMeshCube(1f, 1f, 1f);
+        var camera = new Rl.Camera3D(new System.Numerics.Vector3(0, 2.5f, -6f), new System.Numerics.Vector3(0, 0.5f, 0), System.Numerics.Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
+        RL.BeginDrawing();
+        RL.ClearBackground(new Rl.Color(140, 184, 230, 255));
+        RL.BeginMode3D(camera);
+        RL.DrawMesh(mesh, material, System.Numerics.Matrix4x4.Identity);
+        RL.EndMode3D();
+        RL.EndDrawing();
+        Console.WriteLine(StartupBenchmark.FairLine);
+        Console.Out.Flush();
+        RL.UnloadMesh(mesh);
+        RL.UnloadShader(shader);
         RL.CloseWindow();
         return 0;
     }

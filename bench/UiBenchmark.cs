@@ -67,7 +67,7 @@ sealed class UiBenchmark : IBenchmark
             if (i == 12) changing = label;
         }
 
-        var ui = UiSystem.current;
+        var ui = UiModule.current;
         var pointer = new Vector2(540, 960);
         platform.pointer = pointer;
         for (int i = 0; i < 2000; i++) engine.RunFrame(1f / 60f); // warm up: glyphs, meshes, JIT, list growth
@@ -100,7 +100,7 @@ sealed class UiBenchmark : IBenchmark
 
     readonly record struct Result(double frameMs, double layoutDispatchMs, double drawMs, double bytes);
 
-    static Result Measure(Engine engine, UiSystem ui, int frames, Action<int>? perFrame)
+    static Result Measure(Engine engine, UiModule ui, int frames, Action<int>? perFrame)
     {
         for (int i = 0; i < 60; i++) { perFrame?.Invoke(i); engine.RunFrame(1f / 60f); }
         GC.Collect();

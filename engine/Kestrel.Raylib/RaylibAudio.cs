@@ -45,7 +45,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (clip.backendData is ClipData d && d.version == clip.version) return d.sound;
         if (clip.backendData is ClipData old) RL.UnloadSound(old.sound);
         else clips.Add(clip);
-        var src = clip.Data;
+        var src = clip.sampleData;
         var pcm = new short[src.Length];
         for (int i = 0; i < src.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(src[i] * 32767f), short.MinValue, short.MaxValue);
         Rl.Sound sound;

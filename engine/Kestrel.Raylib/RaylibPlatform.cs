@@ -7,7 +7,7 @@ namespace Kestrel.Raylib;
 /// <summary>How the window opens.</summary>
 public sealed class WindowOptions
 {
-    public string title = "Stillshot";
+    public string title = "Kestrel";
     public int width = 540;
     public int height = 960;
     public int minWidth = 270;
@@ -40,15 +40,19 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
     {
         options ??= new WindowOptions();
         options_ = options;
-        if (!DisplayCheck.IsUsable(out var reason)) throw new InvalidOperationException("Cannot open a window: " + reason);
-        RaylibLog.Install();
-        var flags = Rl.ConfigFlags.AlwaysRunWindow;
-        if (options.resizable) flags |= Rl.ConfigFlags.ResizableWindow;
-        if (options.msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
-        if (options.vsync) flags |= Rl.ConfigFlags.VSyncHint;
-        if (options.hidden) flags |= Rl.ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.width, options.height, options.title);
+        if (!DisplayCheck.Probe(out var probe, out var reason)) throw new InvalidOperationException("Cannot open a window: " + reason);
+        try
+        {
+            RaylibLog.Install();
+            var flags = Rl.ConfigFlags.AlwaysRunWindow;
+            if (options.resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+            if (options.msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
+            if (options.vsync) flags |= Rl.ConfigFlags.VSyncHint;
+            if (options.hidden) flags |= Rl.ConfigFlags.HiddenWindow;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.width, options.height, options.title);
+        }
+        finally { DisplayCheck.Close(probe); }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Cannot open a window: the window library failed to start OpenGL");
         open = true;
         RL.SetWindowMinSize(options.minWidth, options.minHeight);

@@ -46,6 +46,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     const int GL_DEPTH_BUFFER_BIT = 0x100;
     [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    [DllImport("libGL.so.1")] static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+    const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
 
     readonly Dictionary<string, Program> programs = new(StringComparer.Ordinal);
     Program lit = null!;
@@ -61,11 +63,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void Init()
     {
         lit = Load(Shader.StandardName, ShaderSources.LitFragment);
-        Load(Shader.GrayscaleName, ShaderSources.GrayscaleFragment);
         Load(Shader.UnlitColorName, ShaderSources.UnlitColorFragment);
         Load(Shader.UnlitTextureName, ShaderSources.UnlitTextureFragment);
         Load(Shader.VertexColorName, ShaderSources.VertexColorFragment);
-        Load(Shader.WhiteoutName, ShaderSources.WhiteoutFragment);
         overlayGray = RL.LoadShaderFromMemory(ShaderSources.OverlayVertex, ShaderSources.OverlayGrayscaleFragment);
     }
 
@@ -87,8 +87,29 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return p;
     }
 
-    /// <summary>The program of a shader name; unknown names draw lit.</summary>
-    Program ProgramFor(Shader? s) => s != null && programs.TryGetValue(s.name, out var p) ? p : lit;
+    /// <summary>
+    /// The program of a shader: a built-in one, or the registered shader's own program (compiled on
+    /// its first draw, then lit like the others); unknown names, and programs that do not compile
+    /// (logged once), draw lit.
+    /// </summary>
+    Program ProgramFor(Shader? s)
+    {
+        if (s == null) return lit;
+        if (programs.TryGetValue(s.name, out var p)) return p;
+        var source = s.fragmentSource;
+        if (source == null || !failedPrograms.Add(s.name)) return lit;
+        try { p = Load(s.name, ShaderSources.FragmentHead + "\n" + source); }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error($"Shader '{s.name}': {ex.Message}; it draws as {Shader.StandardName}");
+            return lit;
+        }
+        failedPrograms.Remove(s.name);
+        SetLights(p);
+        return p;
+    }
+
+    readonly HashSet<string> failedPrograms = new(StringComparer.Ordinal);
 
     // ---------------- the frame ----------------
 
@@ -98,7 +119,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         frame++;
         stats = default;
         drawingEngine = engine;
-        var world = RenderWorld.Of(engine);
+        var world = RenderModule.Of(engine);
         // start from black: with no camera clearing the screen (or none at all) the last frames would show through
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -115,7 +136,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         world.lastFrame = stats;
     }
 
-    void DrawCamera(RenderWorld world, Camera cam, int screenWidth, int screenHeight)
+    void DrawCamera(RenderModule world, Camera cam, int screenWidth, int screenHeight)
     {
         int tw = screenWidth, th = screenHeight;
         var target = cam.targetTexture;
@@ -191,27 +212,31 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>The camera's view in OpenGL's eye space: the engine's view, then z mirrored (the one mirror of the renderer).</summary>
     internal static Matrix4x4 ViewMatrix(Camera cam) => cam.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    void SetLights(RenderWorld world)
+    Vector3 lightDir = new(0, -1, 0), lightColor, ambient;
+
+    void SetLights(RenderModule world)
     {
-        var sun = world.MainLight;
-        var dir = sun != null ? MathEx.Normalize(sun.direction) : new Vector3(0, -1, 0);
-        var lc = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
-        var amb = new Vector3(world.ambientLight.r, world.ambientLight.g, world.ambientLight.b);
-        foreach (var p in programs.Values)
-        {
-            if (p.lightDirLoc >= 0) RL.SetShaderValue(p.shader, p.lightDirLoc, dir, Rl.ShaderUniformDataType.Vec3);
-            if (p.lightColorLoc >= 0) RL.SetShaderValue(p.shader, p.lightColorLoc, lc, Rl.ShaderUniformDataType.Vec3);
-            if (p.ambientLoc >= 0) RL.SetShaderValue(p.shader, p.ambientLoc, amb, Rl.ShaderUniformDataType.Vec3);
-        }
+        var sun = world.mainLight;
+        lightDir = sun != null ? MathEx.Normalize(sun.direction) : new Vector3(0, -1, 0);
+        lightColor = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
+        ambient = new Vector3(world.ambientLight.r, world.ambientLight.g, world.ambientLight.b);
+        foreach (var p in programs.Values) SetLights(p);
+    }
+
+    void SetLights(Program p)
+    {
+        if (p.lightDirLoc >= 0) RL.SetShaderValue(p.shader, p.lightDirLoc, lightDir, Rl.ShaderUniformDataType.Vec3);
+        if (p.lightColorLoc >= 0) RL.SetShaderValue(p.shader, p.lightColorLoc, lightColor, Rl.ShaderUniformDataType.Vec3);
+        if (p.ambientLoc >= 0) RL.SetShaderValue(p.shader, p.ambientLoc, ambient, Rl.ShaderUniformDataType.Vec3);
     }
 
     void DrawRenderer(Renderer r, bool _)
     {
         if (r is not MeshRenderer mr) return;
-        var filter = mr.Filter;
+        var filter = mr.meshFilter;
         var mesh = filter == null ? null : filter.sharedMesh;
         if (mesh == null || mesh.vertexCount == 0) return;
-        var mats = r.DrawMaterials;
+        var mats = r.drawMaterials;
         for (int slot = 0; slot < mats.Length; slot++)
         {
             var m = mats[slot];
@@ -224,8 +249,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     void DrawSlot(Renderer r, int slot)
     {
         var mr = (MeshRenderer)r;
-        var mesh = mr.Filter!.sharedMesh!;
-        var m = r.DrawMaterials[slot]!;
+        var mesh = mr.meshFilter!.sharedMesh!;
+        var m = r.drawMaterials[slot]!;
         var gm = Ensure(mesh);
         if (gm.parts.Length == 0) return;
         // slot i draws sub-mesh i; extra slots draw the last sub-mesh again
@@ -254,7 +279,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     void DrawOverlays(OverlayQueue queue, int w, int h)
     {
-        var lists = queue.Lists;
+        var lists = queue.lists;
         if (lists.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -347,14 +372,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     static GpuMesh Upload(Mesh mesh)
     {
         var g = new GpuMesh { version = mesh.version, parts = new Rl.Mesh[mesh.subMeshCount] };
-        var verts = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var colors = mesh.Colors;
+        var view = mesh.view;
+        var verts = view.vertices;
+        var normals = view.normals;
+        var uvs = view.uv;
+        var colors = view.colors32;
         var remap = new int[verts.Length];
         for (int s = 0; s < g.parts.Length; s++)
         {
-            var tris = mesh.Submesh(s);
+            var tris = view.GetTriangles(s);
             // only the vertices this sub-mesh uses
             Array.Fill(remap, -1);
             int used = 0;
@@ -417,18 +443,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             tex.backendData = g;
             texturesUploaded.Add(tex);
         }
-        var px = tex.Pixels;
+        var px = tex.pixels;
         fixed (Color32* data = px)
         {
+            // only trilinear filtering samples the mipmap chain: point and bilinear read level 0 alone,
+            // so the chain is made just for trilinear textures (software GL makes it slowly: 80 ms for a screen)
+            bool mips = tex.mipChain && tex.filterMode == FilterMode.Trilinear;
             bool sameSize = g.texture.Id != 0 && g.texture.Width == tex.width && g.texture.Height == tex.height && g.version != tex.version;
-            if (sameSize && !tex.mipChain) RL.UpdateTexture(g.texture, data);
+            if (sameSize && !mips && g.texture.Mipmaps == 1) RL.UpdateTexture(g.texture, data);
             else
             {
                 if (g.texture.Id != 0) RL.UnloadTexture(g.texture);
                 // rows go up bottom-first, as OpenGL stores them, so uv (0, 0) is the bottom-left
                 uint id = Rlgl.LoadTexture(data, tex.width, tex.height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
                 g.texture = new Rl.Texture2D { Id = id, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-                if (tex.mipChain) RL.GenTextureMipmaps(ref g.texture);
+                if (mips) RL.GenTextureMipmaps(ref g.texture);
             }
         }
         RL.SetTextureFilter(g.texture, tex.filterMode switch
@@ -492,17 +521,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         else
         {
-            var img = RL.LoadImageFromScreen();
-            try
+            // the framebuffer's size as the window library reads the screen
+            var scale = RL.GetWindowScaleDPI();
+            fw = (int)(RL.GetScreenWidth() * scale.X);
+            fh = (int)(RL.GetScreenHeight() * scale.Y);
+            if (fw <= 0 || fh <= 0) return;
+            if (fw == screenWidth && fh == screenHeight)
             {
-                fw = img.Width; fh = img.Height;
-                full = new Color32[fw * fh];
-                var src = new ReadOnlySpan<Color32>(img.Data, fw * fh);
-                // the screen image comes top row first
-                for (int row = 0; row < fh; row++) src.Slice((fh - 1 - row) * fw, fw).CopyTo(full.AsSpan(row * fw, fw));
+                ReadScreen(x, y, w, h, dst, fw, fh);
+                return;
             }
-            finally { RL.UnloadImage(img); }
-            if (fw != screenWidth || fh != screenHeight) full = Resample(full, fw, fh, screenWidth, screenHeight, out fw, out fh);
+            full = new Color32[fw * fh];
+            ReadScreen(0, 0, fw, fh, full, fw, fh);
+            full = Resample(full, fw, fh, screenWidth, screenHeight, out fw, out fh);
         }
         for (int row = 0; row < h; row++)
         {
@@ -514,6 +545,32 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 if (sx < 0 || sx >= fw) continue;
                 dst[row * w + col] = full[sy * fw + sx];
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads a rectangle of the screen's framebuffer (fw × fh) into <paramref name="dst"/> (w × h,
+    /// cleared already): OpenGL hands rows bottom first, as the engine keeps them. Alpha reads as
+    /// opaque (the framebuffer's alpha is not the picture's). Parts outside the framebuffer stay clear.
+    /// </summary>
+    static void ReadScreen(int x, int y, int w, int h, Span<Color32> dst, int fw, int fh)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(fw, x + w), y1 = Math.Min(fh, y + h);
+        if (x1 <= x0 || y1 <= y0) return;
+        int rw = x1 - x0, rh = y1 - y0;
+        if (rw == w && rh == h)
+        {
+            fixed (Color32* p = dst) glReadPixels(x0, y0, rw, rh, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            for (int i = 0; i < w * h; i++) dst[i].a = 255;
+            return;
+        }
+        var part = new Color32[rw * rh];
+        fixed (Color32* p = part) glReadPixels(x0, y0, rw, rh, GL_RGBA, GL_UNSIGNED_BYTE, p);
+        for (int row = 0; row < rh; row++)
+        {
+            var line = part.AsSpan(row * rw, rw);
+            for (int i = 0; i < line.Length; i++) line[i].a = 255;
+            line.CopyTo(dst.Slice((y0 - y + row) * w + (x0 - x), rw));
         }
     }
 

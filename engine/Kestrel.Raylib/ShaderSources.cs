@@ -1,6 +1,6 @@
 namespace Kestrel.Raylib;
 
-/// <summary>GLSL 330 programs of the built-in shader names.</summary>
+/// <summary>GLSL 330 programs of the built-in shader names; a registered shader's own program goes after <see cref="FragmentHead"/>.</summary>
 internal static class ShaderSources
 {
     public const string MeshVertex = """
@@ -24,7 +24,8 @@ internal static class ShaderSources
         }
         """;
 
-    const string FragmentHead = """
+    /// <summary>The fragment stage's inputs, uniforms and the lit helper <c>shade</c>: what every mesh program starts with.</summary>
+    public const string FragmentHead = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -52,16 +53,6 @@ internal static class ShaderSources
         }
         """;
 
-    public const string GrayscaleFragment = FragmentHead + """
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 c = shade(base.rgb);
-            float l = dot(c, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(l, l, l, base.a);
-        }
-        """;
-
     public const string UnlitColorFragment = FragmentHead + """
         void main() { finalColor = colDiffuse; }
         """;
@@ -72,10 +63,6 @@ internal static class ShaderSources
 
     public const string VertexColorFragment = FragmentHead + """
         void main() { finalColor = fragColor * colDiffuse; }
-        """;
-
-    public const string WhiteoutFragment = FragmentHead + """
-        void main() { finalColor = vec4(1.0, 1.0, 1.0, colDiffuse.a); }
         """;
 
     // 2D overlay programs, fed by the batch (position, texcoord, colour)

@@ -2,14 +2,35 @@ using Kestrel;
 
 namespace Stillshot;
 
-/// <summary>A character made of joints.</summary>
-public class HostBehaviour : TransformBehaviour
+/// <summary>
+/// A character made of joints that takes part in a stage. Hosts join the class-wide list
+/// <see cref="GetHosts"/> when they start and leave it when they are destroyed; the stage tells
+/// each of them when it ends.
+/// </summary>
+public class HostBehaviour : CharacterBehaviour
 {
-    /// <summary>The stage was cleared: the character's inverse kinematics is switched off.</summary>
-    public virtual void OnClear()
+    static readonly List<HostBehaviour> m_hosts = new();
+
+    /// <summary>The started hosts that still exist, in order of starting (the list itself).</summary>
+    public static List<HostBehaviour> GetHosts() => m_hosts;
+
+    public override void OnFirstFrame()
     {
-        var ik = GetComponentInChildren<BodyIK>();
-        if (EngineObject.IsAlive(ik)) ik.enabled = false;
+        base.OnFirstFrame();
+        if (!m_hosts.Contains(this)) m_hosts.Add(this);
+    }
+
+    public override void OnDestruct()
+    {
+        m_hosts.Remove(this);
+        base.OnDestruct();
+    }
+
+    /// <summary>The stage has ended: the character's inverse kinematics is switched off.</summary>
+    public override void OnClear()
+    {
+        var ik = IK();
+        if (ik != null) ik.enabled = false;
     }
 }
 
@@ -26,5 +47,9 @@ public class PlayerBehaviour : HostBehaviour
         base.OnSetUp();
     }
 
-    public override void OnDestruct() => current.Release(this);
+    public override void OnDestruct()
+    {
+        current.Release(this);
+        base.OnDestruct();
+    }
 }

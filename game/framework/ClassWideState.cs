@@ -43,6 +43,9 @@ public static class ClassWideState
         CUtility.ResetFrameFactor();
 
         AndroidVibrator.Reset();
+        TargetBehaviourBase.GetTargets().Clear();
+        HostBehaviour.GetHosts().Clear();
+        CScreen.fDragScale = 0f;
         CShader.Reset();
         CLayer.Load();
 

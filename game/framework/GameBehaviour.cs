@@ -45,6 +45,9 @@ public class GameBehaviour : FrameworkBehaviour
     public static int challengeIndex = -1;
     /// <summary>The loaded stage scene (an empty handle before the first one).</summary>
     public static Scene currentStageScene;
+
+    /// <summary>True once a stage scene has loaded and is the play's stage: the start-up road is done (the program's start-up timing asks it).</summary>
+    public static bool IsStageLoaded() => currentStageScene.isLoaded;
     public static ePreMode nPreMode = ePreMode.NOTHING;
     public static ePreMode nMode = ePreMode.NOTHING;
 

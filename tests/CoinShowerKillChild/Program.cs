@@ -18,7 +18,7 @@ if (args.Length < 1)
 var limit = TimeSpan.FromSeconds(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
 int[] amounts = [120, 2_600, 1, 999, 4_321, 50, 1_000, 77];
 
-Log.StderrLevel = LogLevel.Warning;
+Log.stderrLevel = LogLevel.Warning;
 var clock = Stopwatch.StartNew();
 var stdout = Console.Out;
 using var host = new HeadlessHost(new EngineOptions

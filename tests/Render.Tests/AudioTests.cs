@@ -63,7 +63,7 @@ public class AudioTests
     {
         using var w = new TestWorld();
         Assert.Null(AudioClip.FromBytes(Encoding.ASCII.GetBytes(text), "bad"));
-        Assert.Single(w.log.Errors);
+        Assert.Single(w.log.errors);
         // a format the header promises but that is not supported
         Assert.Null(AudioClip.FromWav(Wav(1, 8000, 12, 1, new byte[6]), "odd"));
     }
@@ -74,7 +74,7 @@ public class AudioTests
     public void SourcesPlayLoopOverlapAndStopOnTheNullBackend()
     {
         using var w = new TestWorld();
-        var backend = (NullAudioBackend)AudioSystem.Current.backend;
+        var backend = (NullAudioBackend)AudioModule.current.backend;
         var o = new SceneObject("speaker");
         var src = o.AddComponent<AudioSource>();
         src.clip = Tone(0.5f);
@@ -83,12 +83,12 @@ public class AudioTests
         Assert.True(src.isPlaying);
         src.PlayOneShot(Tone(1f), 0.5f);
         src.PlayOneShot(Tone(1f));
-        Assert.Equal(new[] { (0.8f, false), (0.4f, false), (0.8f, false) }, backend.Plays.Select(p => (p.volume, p.loop)));
-        Assert.Equal(3, backend.ActiveVoices);
+        Assert.Equal(new[] { (0.8f, false), (0.4f, false), (0.8f, false) }, backend.plays.Select(p => (p.volume, p.loop)));
+        Assert.Equal(3, backend.activeVoices);
 
         w.Step(36); // 0.6 s: the clip ended, the one-shots still play
         Assert.True(src.isPlaying);
-        Assert.Equal(2, backend.ActiveVoices);
+        Assert.Equal(2, backend.activeVoices);
         src.Pause();
         Assert.False(src.isPlaying);
         w.Step(60);
@@ -103,23 +103,23 @@ public class AudioTests
         Assert.True(src.isPlaying);
         src.Stop();
         Assert.False(src.isPlaying);
-        Assert.Equal(0, backend.ActiveVoices);
+        Assert.Equal(0, backend.activeVoices);
     }
 
     [Fact]
     public void PlayOnAwakeDisablingAndListenerVolume()
     {
         using var w = new TestWorld();
-        var backend = (NullAudioBackend)AudioSystem.Current.backend;
+        var backend = (NullAudioBackend)AudioModule.current.backend;
         var o = new SceneObject("music");
         o.SetActive(false);
         var src = o.AddComponent<AudioSource>();
         src.clip = Tone(2f);
         src.loop = true;
-        Assert.Empty(backend.Plays);
+        Assert.Empty(backend.plays);
         o.SetActive(true);                // play on awake
         Assert.True(src.isPlaying);
-        var voice = backend.Plays.Single().voice;
+        var voice = backend.plays.Single().voice;
         AudioListener.volume = 0.5f;
         Assert.Equal(0.5f, backend.GetVolume(voice));
         src.mute = true;
@@ -131,14 +131,14 @@ public class AudioTests
         src.enabled = false;              // disabling stops it
         Assert.False(backend.IsActive(voice));
         src.Play();                       // a disabled source refuses to play
-        Assert.Single(backend.Plays);
-        Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("disabled"));
+        Assert.Single(backend.plays);
+        Assert.Contains(w.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("disabled"));
 
         // several sources at once
         var a = new SceneObject("a").AddComponent<AudioSource>();
         var b = new SceneObject("b").AddComponent<AudioSource>();
         a.PlayOneShot(Tone(1f)); b.PlayOneShot(Tone(1f));
         for (int i = 0; i < AudioSource.MaxOneShots + 2; i++) a.PlayOneShot(Tone(1f));
-        Assert.Equal(AudioSource.MaxOneShots + 1, backend.ActiveVoices);
+        Assert.Equal(AudioSource.MaxOneShots + 1, backend.activeVoices);
     }
 }

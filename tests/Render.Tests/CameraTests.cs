@@ -113,6 +113,6 @@ public class CameraTests
         rt.depth = 50;
         rt.targetTexture = new RenderTexture(64, 64);
         var same = new SceneObject("same").AddComponent<Camera>();
-        Assert.Equal(new[] { rt, bg, main, same, ui }, RenderWorld.Of(w.engine).CamerasInDrawOrder());
+        Assert.Equal(new[] { rt, bg, main, same, ui }, RenderModule.Of(w.engine).CamerasInDrawOrder());
     }
 }

@@ -114,7 +114,7 @@ public class DisplayTests
         int white = 0;
         for (int x = 0; x < 540; x++) for (int y = 900; y < 950; y++) if (Close(shot.GetPixel(x, y), new Color32(255, 255, 255, 255), 2)) white++;
         Assert.InRange(white, 300, 6000);
-        Assert.Equal(4, RenderWorld.Of(e).lastFrame.meshesDrawn);
+        Assert.Equal(4, RenderModule.Of(e).lastFrame.meshesDrawn);
     }
 
     [DisplayFact]
@@ -149,8 +149,8 @@ public class DisplayTests
         Assert.True(Close(shot.GetPixel(135, 480), new Color32(255, 255, 255, 255), 2), $"left {shot.GetPixel(135, 480)}");
         Assert.True(Close(shot.GetPixel(405, 480), new Color32(255, 0, 0, 255), 2), $"right {shot.GetPixel(405, 480)}");
         Assert.True(Close(shot.GetPixel(405, 900), new Color32(0, 0, 128, 255), 2), $"background {shot.GetPixel(405, 900)}");
-        Assert.Equal(2, RenderWorld.Of(e).lastFrame.camerasDrawn);
-        Assert.Equal(3, RenderWorld.Of(e).lastFrame.meshesDrawn); // no culling: the orthographic camera also draws the cube out of its view
+        Assert.Equal(2, RenderModule.Of(e).lastFrame.camerasDrawn);
+        Assert.Equal(3, RenderModule.Of(e).lastFrame.meshesDrawn); // no culling: the orthographic camera also draws the cube out of its view
     }
 
     static void Shape(PrimitiveType type, Vector3 position, Vector3 scale, Color color, int layer)
@@ -316,8 +316,8 @@ public class DisplayTests
         using var e = window.NewEngine();
         var t = Raylib_cs.Raylib.LoadTexture("/nonexistent/kestrel-missing.png");
         Assert.Equal(0u, t.Id);
-        Assert.Contains(log.Entries, x => x.Level == LogLevel.Warning && x.Message.StartsWith("raylib: ", StringComparison.Ordinal) && x.Message.Contains("kestrel-missing.png"));
-        Assert.DoesNotContain(log.Entries, x => x.Level == LogLevel.Info && x.Message.StartsWith("raylib: ", StringComparison.Ordinal));
+        Assert.Contains(log.entries, x => x.level == LogLevel.Warning && x.message.StartsWith("raylib: ", StringComparison.Ordinal) && x.message.Contains("kestrel-missing.png"));
+        Assert.DoesNotContain(log.entries, x => x.level == LogLevel.Info && x.message.StartsWith("raylib: ", StringComparison.Ordinal));
     }
 
     [DisplayFact]

@@ -55,7 +55,7 @@ public class MeshAndMaterialTests
         m.triangles = new[] { 0, 1 };
         Assert.Equal(new[] { 0, 1, 2 }, m.triangles);
         Assert.Equal(version, m.version);
-        Assert.Equal(2, w.log.Errors.Count());
+        Assert.Equal(2, w.log.errors.Count());
 
         m.SetTriangles(new[] { 2, 1, 0 }, 1);
         Assert.Equal(2, m.subMeshCount);
@@ -138,20 +138,20 @@ public class MeshAndMaterialTests
     public void RenderersJoinAndLeaveTheDrawListWithTheirObject()
     {
         using var w = new TestWorld();
-        var world = RenderWorld.Of(w.engine);
+        var world = RenderModule.Of(w.engine);
         var a = Primitives.CreateObject(PrimitiveType.Sphere);
         var b = Primitives.CreateObject(PrimitiveType.Cube);
-        Assert.Equal(2, world.Renderers.Count);
+        Assert.Equal(2, world.renderers.Count);
         a.GetComponent<MeshRenderer>()!.enabled = false;
-        Assert.Same(b.GetComponent<MeshRenderer>(), world.Renderers.Single());
+        Assert.Same(b.GetComponent<MeshRenderer>(), world.renderers.Single());
         b.SetActive(false);
-        Assert.Empty(world.Renderers);
+        Assert.Empty(world.renderers);
         a.GetComponent<MeshRenderer>()!.enabled = true;
         EngineObject.Destroy(a);
         w.Step();
-        Assert.Empty(world.Renderers);
+        Assert.Empty(world.renderers);
         b.SetActive(true);
-        Assert.Single(world.Renderers);
+        Assert.Single(world.renderers);
         // both primitives share the engine's mesh of their shape
         Assert.Same(Primitives.CreateObject(PrimitiveType.Cube).GetComponent<MeshFilter>()!.sharedMesh, b.GetComponent<MeshFilter>()!.sharedMesh);
     }

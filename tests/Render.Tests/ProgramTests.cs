@@ -101,9 +101,9 @@ public class ProgramTests
         using var w = new TestWorld(DemoScene.CreateCatalog(extraShapes: 8));
         w.engine.StartAt(0);
         DrawList2D? labels = null;
-        w.host.platform.onDraw = e => labels = e.Overlays.Lists.LastOrDefault();
+        w.host.platform.onDraw = e => labels = e.Overlays.lists.LastOrDefault();
         w.Step(2);
-        Assert.Equal(4 + 8, RenderWorld.Of(w.engine).Renderers.Count);
+        Assert.Equal(4 + 8, RenderModule.Of(w.engine).renderers.Count);
         Assert.Same(Camera.main, w.engine.FindFirst<Camera>());
         Assert.NotNull(RenderSettings.sun);
         // one quad per visible character, centred near the top of the screen
@@ -111,6 +111,6 @@ public class ProgramTests
         var xs = labels.quads.SelectMany(q => new[] { q.p0.X, q.p1.X }).ToArray();
         Assert.InRange((xs.Min() + xs.Max()) / 2, 268f, 272f);
         Assert.All(labels.quads, q => Assert.InRange(q.p0.Y, 900f, 960f));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 }

@@ -1,9 +1,19 @@
+using System.Runtime.CompilerServices;
 using Kestrel.Raylib;
 
 // The engine is process-wide (one current engine), so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Kestrel.Render.Tests;
+
+/// <summary>The game's start-up registrations (layers, shaders, font), done once for the test process as the program does.</summary>
+static class TestStartup
+{
+#pragma warning disable CA2255 // before any test: the checks draw the game's shaders and texts in its font
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => Stillshot.Content.GameSetup.Register();
+}
 
 /// <summary>A headless engine for one test, with a log capture.</summary>
 public sealed class TestWorld : IDisposable

@@ -46,7 +46,7 @@ public class TextureTests
         Assert.Equal((4, 4), (t.width, t.height));
         Assert.Equal(new Color32(9, 9, 9, 9), t.GetPixel(1, 1));
         Assert.Null(Texture2D.FromImage(bytes));
-        Assert.NotEmpty(w.log.Errors);
+        Assert.NotEmpty(w.log.errors);
     }
 
     [Fact]

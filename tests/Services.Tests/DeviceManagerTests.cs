@@ -154,7 +154,7 @@ public class DeviceManagerTests
         Assert.Contains(w.services.androidCalls, c => c.member == "setWifiEnabled" && (bool)c.args[0]! == false);
         w.services.androidAnswers = _ => throw new InvalidOperationException("no Wi-Fi service");
         DeviceManager.InternetEnabled = true; // an error on the Android side is ignored
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]

@@ -59,7 +59,7 @@ public class ExtensionTests
 
         host.DelayExecute(0.1f, null); // an empty action waits and does nothing
         w.Step(10);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]

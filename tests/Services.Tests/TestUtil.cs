@@ -23,7 +23,7 @@ public sealed class TestWorld : IDisposable
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
 
     /// <summary>The desktop stand-ins' records (opened addresses, Android calls, vibrations).</summary>
-    public PlatformServices services => engine.GetModule<PlatformServices>();
+    public StandInsModule services => engine.GetModule<StandInsModule>();
 
     /// <summary>Presses a key in the next frame.</summary>
     public void PressNextFrame(Key key) => host.platform.Enqueue(new InputEvent(Frame + 1, InputEventKind.KeyPress, key: key));

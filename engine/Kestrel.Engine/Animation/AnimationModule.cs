@@ -6,8 +6,6 @@ namespace Kestrel;
 /// </summary>
 public sealed class AnimationModule : EngineModule
 {
-    public override int order => 100;
-
     readonly List<Animator> animators = new();
     readonly List<Animation> animations = new();
 

@@ -8,7 +8,7 @@ public enum AudioType { Unknown, WAV, OGGVORBIS }
 /// Decoded sound: interleaved float samples in −1..1, a channel count and a sample rate. Clips come
 /// from WAV or OGG files of the content (by resource path, e.g. "Sounds/shot") or from code.
 /// </summary>
-public sealed class AudioClip : Asset
+public sealed class AudioClip : Asset, IBackendCopy
 {
     float[] data;
 
@@ -40,11 +40,15 @@ public sealed class AudioClip : Asset
     /// <summary>The file format the clip was read from.</summary>
     public AudioType type { get; }
 
-    /// <summary>Bumped when the samples change, so the backend makes its copy again.</summary>
-    internal int version;
-    internal object? backendData;
+    int _version;
 
-    internal ReadOnlySpan<float> Data => data;
+    /// <summary>Bumped when the samples change, so the backend makes its copy again.</summary>
+    public int version => _version;
+    /// <summary>The sound backend's copy (opaque to the engine; only the backend writes it).</summary>
+    public object? backendData { get; set; }
+
+    /// <summary>The interleaved samples without copying (read-only: the backend's view).</summary>
+    public ReadOnlySpan<float> sampleData => data;
 
     /// <summary>Copies interleaved samples starting at frame <paramref name="offsetSamples"/>.</summary>
     public bool GetData(float[] destination, int offsetSamples)
@@ -62,7 +66,7 @@ public sealed class AudioClip : Asset
         int start = offsetSamples * channels;
         int n = Math.Clamp(data.Length - start, 0, source.Length);
         Array.Copy(source, 0, data, start, n);
-        version++;
+        _version++;
         return true;
     }
 
@@ -70,7 +74,7 @@ public sealed class AudioClip : Asset
     internal override void RequestDestroy()
     {
         base.RequestDestroy();
-        if (backendData != null && Engine.HasCurrent) Engine.Current.GetModule<AudioSystem>().Release(this);
+        if (backendData != null && Engine.HasCurrent) Engine.Current.GetModule<AudioModule>().Release(this);
     }
 
     // ---------------- decoding ----------------

@@ -52,7 +52,7 @@ public sealed class AudioSource : Behaviour
         set { _mute = value; ApplyVolume(); }
     }
 
-    static AudioSystem System => Engine.Current.GetModule<AudioSystem>();
+    static AudioModule System => Engine.Current.GetModule<AudioModule>();
     static IAudioBackend Backend => System.backend;
 
     float Effective(float scale) => _mute ? 0f : Math.Clamp(_volume * scale, 0f, 1f) * System.volume;
@@ -187,14 +187,14 @@ public sealed class AudioListener : Behaviour
     /// <summary>Master volume 0..1.</summary>
     public static float volume
     {
-        get => AudioSystem.Current.volume;
-        set => AudioSystem.Current.volume = value;
+        get => AudioModule.current.volume;
+        set => AudioModule.current.volume = value;
     }
 
     /// <summary>Pauses every sound.</summary>
     public static bool pause
     {
-        get => AudioSystem.Current.paused;
-        set => AudioSystem.Current.paused = value;
+        get => AudioModule.current.paused;
+        set => AudioModule.current.paused = value;
     }
 }

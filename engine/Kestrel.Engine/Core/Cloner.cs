@@ -80,7 +80,7 @@ internal static class Cloner
     static void Attach(SceneObject copy, Transform? parent, bool worldPositionStays, SceneObject src, Engine engine)
     {
         var t = copy._transform;
-        copy.isTemplate = false;
+        copy._isTemplate = false;
         MarkLive(copy);
         if (parent != null && parent.owner.isTemplate)
         {
@@ -107,7 +107,7 @@ internal static class Cloner
 
     static void MarkLive(SceneObject o)
     {
-        o.isTemplate = false;
+        o._isTemplate = false;
         foreach (var ch in o._transform.children) MarkLive(ch.sceneObject);
     }
 

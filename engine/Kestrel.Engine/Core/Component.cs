@@ -59,7 +59,7 @@ public abstract class Component : EngineObject
 /// Base of every scripted component. The engine calls the steps below at fixed points; override
 /// the ones you need (the engine only dispatches the frame, after-frame, physics and GUI steps to
 /// types that override them).
-/// <para>Lifecycle (see docs/architecture.md for the full table):</para>
+/// <para>Lifecycle (see docs/engine-core.md for the full table):</para>
 /// <list type="table">
 /// <item><term><see cref="OnCreate"/></term><description>once per component, inside Instantiate / AddComponent / scene
 /// activation when the object is active in hierarchy (whatever <see cref="enabled"/> says); deferred to the first

@@ -1,8 +1,9 @@
 namespace Kestrel;
 
 /// <summary>
-/// A set of layers as a bit mask (bit n = layer n), and the engine's table of layer names.
-/// Converts to and from <c>int</c>.
+/// A set of layers as a bit mask (bit n = layer n), and the process's table of layer names: the
+/// engine's built-in ones ("Default" 0, "TransparentFX" 1, "Ignore Raycast" 2, "Water" 4, "UI" 5)
+/// and those the game registers at start-up (<see cref="RegisterLayer"/>). Converts to and from <c>int</c>.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
@@ -12,7 +13,9 @@ public struct LayerMask : IEquatable<LayerMask>
     public const int Everything = -1;
     public const int Nothing = 0;
 
-    static readonly string[] names = CreateDefaultNames();
+    static readonly string[] names = BuiltInNames();
+    /// <summary>The names registered at start-up: the table <see cref="ResetLayerNames"/> goes back to, with the built-in ones.</summary>
+    static readonly string[] registered = new string[LayerCount];
 
     public int value;
 
@@ -24,7 +27,7 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>True when layer <paramref name="layer"/> is in the mask (false for layers outside 0..31).</summary>
     public readonly bool Contains(int layer) => layer is >= 0 and < LayerCount && (value & (1 << layer)) != 0;
 
-    static string[] CreateDefaultNames()
+    static string[] BuiltInNames()
     {
         var n = new string[LayerCount];
         for (int i = 0; i < n.Length; i++) n[i] = "";
@@ -33,12 +36,33 @@ public struct LayerMask : IEquatable<LayerMask>
         n[2] = "Ignore Raycast";
         n[4] = "Water";
         n[5] = "UI";
-        // the game's stage parts
-        n[8] = "Field";
-        n[9] = "Finish";
-        n[10] = "Target";
-        n[11] = "Hurdle";
         return n;
+    }
+
+    /// <summary>
+    /// Names a layer for the whole process, as a game's project settings do: called at start-up
+    /// (the game's own layers), kept by <see cref="ResetLayerNames"/>. Registering the same name
+    /// again does nothing. False (with an error logged) for a layer outside 0..31, an empty name,
+    /// a layer that already has another name or a name another layer has.
+    /// </summary>
+    public static bool RegisterLayer(int layer, string name)
+    {
+        if (layer is < 0 or >= LayerCount || string.IsNullOrEmpty(name))
+        {
+            Log.Error($"Layer '{name}' cannot be registered at {layer}: layers are 0..31 and need a name");
+            return false;
+        }
+        lock (names)
+        {
+            if (names[layer] == name) { registered[layer] = name; return true; }
+            if (names[layer].Length > 0 || Array.IndexOf(names, name) >= 0)
+            {
+                Log.Error($"Layer '{name}' cannot be registered at {layer}: layer {layer} is '{names[layer]}', '{name}' is layer {Array.IndexOf(names, name)}");
+                return false;
+            }
+            names[layer] = registered[layer] = name;
+        }
+        return true;
     }
 
     /// <summary>The layer with this exact name, or -1 when no layer has it.</summary>
@@ -74,8 +98,9 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>
-    /// Names (or, with an empty name, clears) a layer of the process-wide table. Meant for start-up
-    /// and tests; a name already used by another layer is refused.
+    /// Names (or, with an empty name, clears) a layer of the process-wide table until
+    /// <see cref="ResetLayerNames"/> (tests); a name already used by another layer is refused.
+    /// Start-up names go through <see cref="RegisterLayer"/>.
     /// </summary>
     public static bool SetLayerName(int layer, string? name)
     {
@@ -91,11 +116,16 @@ public struct LayerMask : IEquatable<LayerMask>
         return true;
     }
 
-    /// <summary>Puts the name table back to the engine's defaults.</summary>
+    /// <summary>Puts the name table back to the built-in names and those registered at start-up.</summary>
     public static void ResetLayerNames()
     {
-        var d = CreateDefaultNames();
-        lock (names) Array.Copy(d, names, LayerCount);
+        var d = BuiltInNames();
+        lock (names)
+        {
+            for (int i = 0; i < LayerCount; i++)
+                if (!string.IsNullOrEmpty(registered[i])) d[i] = registered[i];
+            Array.Copy(d, names, LayerCount);
+        }
     }
 
     public readonly bool Equals(LayerMask other) => value == other.value;

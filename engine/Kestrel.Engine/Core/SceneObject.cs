@@ -10,7 +10,7 @@ public sealed class SceneObject : EngineObject
     internal Transform _transform;
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy;
-    internal bool isTemplate;
+    internal bool _isTemplate;
     internal SceneData? sceneData;
     int _layer;
 
@@ -23,7 +23,7 @@ public sealed class SceneObject : EngineObject
     SceneObject(string name, bool template, bool rect, Type[] componentTypes)
     {
         this.name = name;
-        isTemplate = template;
+        _isTemplate = template;
         _transform = rect ? new RectTransform() : new Transform();
         _transform.owner = this;
         components.Add(_transform);
@@ -50,9 +50,9 @@ public sealed class SceneObject : EngineObject
     public static SceneObject CreateChild(SceneObject parent, string name, bool rect = false, params Type[] componentTypes)
     {
         var o = new SceneObject(name, true, rect, Array.Empty<Type>());
-        o.isTemplate = parent.isTemplate;
+        o._isTemplate = parent._isTemplate;
         o.transform.SetParentInternal(parent.transform, false);
-        if (!o.isTemplate) Engine.Current.Lifecycle.OnAttachedToLiveTree(o);
+        if (!o._isTemplate) Engine.Current.Lifecycle.OnAttachedToLiveTree(o);
         foreach (var t in componentTypes) o.AddComponent(t);
         return o;
     }
@@ -71,10 +71,10 @@ public sealed class SceneObject : EngineObject
     public bool activeSelf => _activeSelf;
 
     /// <summary>True when this object and all its ancestors are active (never for templates).</summary>
-    public bool activeInHierarchy => _activeInHierarchy && !isTemplate;
+    public bool activeInHierarchy => _activeInHierarchy && !_isTemplate;
 
     /// <summary>True for objects of a template tree.</summary>
-    public bool IsTemplate => isTemplate;
+    public bool isTemplate => _isTemplate;
 
     /// <summary>The scene that owns this object (empty handle for templates).</summary>
     public Scene scene
@@ -90,7 +90,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        if (isTemplate || destroyed) return;
+        if (_isTemplate || destroyed) return;
         Engine.Current.Lifecycle.RefreshActive(this);
     }
 
@@ -112,7 +112,7 @@ public sealed class SceneObject : EngineObject
         catch (Exception ex) { Log.Exception(ex, this); return null; }
         c.owner = this;
         components.Add(c);
-        if (!isTemplate) Engine.Current.Lifecycle.OnComponentAdded(c);
+        if (!_isTemplate) Engine.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
 
@@ -215,7 +215,7 @@ public sealed class SceneObject : EngineObject
     internal override void RequestDestroy()
     {
         if (destroyRequested) return;
-        if (isTemplate)
+        if (_isTemplate)
         {
             // Templates hold no live state: drop them at once.
             MarkDestroyedTree();

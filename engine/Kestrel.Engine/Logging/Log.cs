@@ -5,9 +5,9 @@ namespace Kestrel;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>One line of the engine's log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, EngineObject? Context, DateTime Time)
+public readonly record struct LogEntry(LogLevel level, string message, EngineObject? context, DateTime time)
 {
-    public override string ToString() => $"{Level}: {Message}";
+    public override string ToString() => $"{level}: {message}";
 }
 
 /// <summary>A destination for log lines.</summary>
@@ -27,10 +27,10 @@ public static class Log
     static ILogSink[] snapshot = Array.Empty<ILogSink>();
 
     /// <summary>Also echo lines to stderr (on by default; hosts can turn it off).</summary>
-    public static bool WriteToStderr { get; set; } = true;
+    public static bool writeToStderr { get; set; } = true;
 
     /// <summary>Lowest level written to stderr.</summary>
-    public static LogLevel StderrLevel { get; set; } = LogLevel.Info;
+    public static LogLevel stderrLevel { get; set; } = LogLevel.Info;
 
     public static void AddSink(ILogSink sink)
     {
@@ -53,7 +53,7 @@ public static class Log
     public static void Write(LogLevel level, string message, EngineObject? context)
     {
         var entry = new LogEntry(level, message ?? "", context, DateTime.Now);
-        if (WriteToStderr && level >= StderrLevel)
+        if (writeToStderr && level >= stderrLevel)
         {
             try
             {
@@ -73,19 +73,21 @@ public static class Log
 /// <summary>Collects log lines while alive; used by tests.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
-    readonly List<LogEntry> entries = new();
+    readonly List<LogEntry> _entries = new();
     public LogCapture() => Log.AddSink(this);
 
-    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+    /// <summary>The lines so far (a copy).</summary>
+    public IReadOnlyList<LogEntry> entries { get { lock (_entries) return _entries.ToArray(); } }
 
-    public void Write(in LogEntry entry) { lock (entries) entries.Add(entry); }
+    public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
 
     public bool Contains(string text, LogLevel? level = null)
-        => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level == null || e.Level == level));
+        => entries.Any(e => e.message.Contains(text, StringComparison.Ordinal) && (level == null || e.level == level));
 
-    public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
+    /// <summary>The error lines so far.</summary>
+    public IEnumerable<LogEntry> errors => entries.Where(e => e.level == LogLevel.Error);
 
-    public void Clear() { lock (entries) entries.Clear(); }
+    public void Clear() { lock (_entries) _entries.Clear(); }
 
     public void Dispose() => Log.RemoveSink(this);
 }
@@ -104,7 +106,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level}] {entry.Message}");
+        lock (gate) writer.WriteLine($"{entry.time:yyyy-MM-dd HH:mm:ss.fff} [{entry.level}] {entry.message}");
     }
 
     public void Dispose()

@@ -16,7 +16,7 @@ public abstract class Collider : Behaviour
     [Field] internal Vector3 _center;
 
     // run-time record, owned by the physics world while the collider is registered
-    internal PhysicsWorld? world;
+    internal PhysicsModule? world;
     internal BodyRecord? body;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool registered;
@@ -76,7 +76,7 @@ public abstract class Collider : Behaviour
         if (registered && world != null) world.ColliderChanged(this);
     }
 
-    internal override void EngineEnable() => Engine.Current.GetModule<PhysicsWorld>().AddCollider(this);
+    internal override void EngineEnable() => Engine.Current.GetModule<PhysicsModule>().AddCollider(this);
 
     internal override void EngineDisable()
     {

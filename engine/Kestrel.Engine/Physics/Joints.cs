@@ -20,7 +20,7 @@ public abstract class Joint : Component
     [Field] internal Vector3 _axis = Vector3.UnitX;
     [Field] internal bool _enableCollision;
 
-    internal PhysicsWorld? world;
+    internal PhysicsModule? world;
     internal bool registered;
     internal BodyRecord? own, other;
     internal readonly List<Constraint> constraints = new(3);
@@ -78,7 +78,7 @@ public abstract class Joint : Component
     /// <summary>Makes the Jitter2 constraints between the two bodies at the current pose.</summary>
     internal abstract void Create(JWorld w, JRigidBody body1, JRigidBody body2, JVector anchorWorld, JVector axisWorld, List<Constraint> into);
 
-    internal override void EngineEnable() => Engine.Current.GetModule<PhysicsWorld>().AddJoint(this);
+    internal override void EngineEnable() => Engine.Current.GetModule<PhysicsModule>().AddJoint(this);
 
     internal override void EngineDisable()
     {

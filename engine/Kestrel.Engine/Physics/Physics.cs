@@ -14,7 +14,7 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast" (2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    static PhysicsWorld W => Engine.Current.GetModule<PhysicsWorld>();
+    static PhysicsModule W => Engine.Current.GetModule<PhysicsModule>();
 
     public static Vector3 gravity { get => W.gravity; set => W.gravity = value; }
 

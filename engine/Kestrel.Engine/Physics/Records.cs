@@ -136,13 +136,13 @@ public sealed class CollisionGroup : Component
 
     internal override void EngineEnable()
     {
-        if (gid == 0) gid = PhysicsWorld.NewGroupId();
-        if (Engine.HasCurrent) Engine.Current.GetModule<PhysicsWorld>().RefreshGroups(sceneObject);
+        if (gid == 0) gid = PhysicsModule.NewGroupId();
+        if (Engine.HasCurrent) Engine.Current.GetModule<PhysicsModule>().RefreshGroups(sceneObject);
     }
 
     internal override void EngineDisable()
     {
-        var w = Engine.HasCurrent ? Engine.Current.FindModule<PhysicsWorld>() : null;
+        var w = Engine.HasCurrent ? Engine.Current.FindModule<PhysicsModule>() : null;
         w?.RefreshGroups(sceneObject);
     }
 

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     [Field] internal bool _customCenterOfMass;
     [Field] internal Vector3 _centerOfMass;
 
-    internal PhysicsWorld? world;
+    internal PhysicsModule? world;
     internal BodyRecord? record;
 
     /// <summary>Mass in kilograms (at least 1e-7). The inertia follows from the colliders' shapes.</summary>
@@ -260,7 +260,7 @@ public sealed class Rigidbody : Component
         record.wakeRequested = true;
     }
 
-    internal override void EngineEnable() => Engine.Current.GetModule<PhysicsWorld>().AddBody(this);
+    internal override void EngineEnable() => Engine.Current.GetModule<PhysicsModule>().AddBody(this);
 
     internal override void EngineDisable()
     {

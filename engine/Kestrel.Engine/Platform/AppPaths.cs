@@ -2,10 +2,10 @@ namespace Kestrel;
 
 /// <summary>
 /// The application's folders, filled in and created when the engine starts. Defaults on the
-/// desktop (for a product named "Stillshot"):
+/// desktop (the product name lower-cased, here for a product named "Example"):
 /// <list type="bullet">
-/// <item>persistent data: <c>$XDG_DATA_HOME/stillshot</c> (usually <c>~/.local/share/stillshot</c>);</item>
-/// <item>temporary cache: <c>$XDG_CACHE_HOME/stillshot</c> (usually <c>~/.cache/stillshot</c>);</item>
+/// <item>persistent data: <c>$XDG_DATA_HOME/example</c> (usually <c>~/.local/share/example</c>);</item>
+/// <item>temporary cache: <c>$XDG_CACHE_HOME/example</c> (usually <c>~/.cache/example</c>);</item>
 /// <item>streaming assets: the <c>StreamingAssets</c> folder next to the program (the build copies it there).</item>
 /// </list>
 /// Paths given in <see cref="EngineOptions"/> are kept as they are (made absolute).

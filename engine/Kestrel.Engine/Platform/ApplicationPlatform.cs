@@ -46,11 +46,11 @@ public static partial class Application
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>Whether the network can be reached: the system's answer, or the forced one of <see cref="PlatformServices.reachabilityOverride"/>.</summary>
-    public static NetworkReachability internetReachability => Engine.Current.GetModule<PlatformServices>().Reachability();
+    /// <summary>Whether the network can be reached: the system's answer, or the forced one of <see cref="StandIns.StandInsModule.reachabilityOverride"/>.</summary>
+    public static NetworkReachability internetReachability => Engine.Current.GetModule<StandIns.StandInsModule>().Reachability();
 
-    /// <summary>Opens an http, https or mailto address in the system's browser or mail program (see <see cref="AddressOpener"/>).</summary>
-    public static bool OpenURL(string address) => AddressOpener.Open(address);
+    /// <summary>Opens an http, https or mailto address in the system's browser or mail program (the stand-in <see cref="StandIns.AddressOpener"/>).</summary>
+    public static bool OpenURL(string address) => StandIns.AddressOpener.Open(address);
 }
 
 /// <summary>Facts about the device: on the desktop a fixed model and the system's description.</summary>
@@ -65,13 +65,6 @@ public static class SystemInfo
     public static string operatingSystem => RuntimeInformation.OSDescription;
 
     public static string deviceName => Environment.MachineName;
-}
-
-/// <summary>A window backend that knows the monitor implements this; others report the window's size.</summary>
-public interface IDisplayInfo
-{
-    int systemWidth { get; }
-    int systemHeight { get; }
 }
 
 /// <summary>The main display.</summary>

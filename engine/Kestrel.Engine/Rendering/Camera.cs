@@ -196,20 +196,20 @@ public sealed class Camera : Behaviour, UI.ICanvasCamera
         get
         {
             if (!Engine.HasCurrent) return null;
-            foreach (var c in RenderWorld.Of(Engine.Current).cameras)
+            foreach (var c in RenderModule.Of(Engine.Current).cameras)
                 if (c.tag == MainCameraTag) return c;
             return null;
         }
     }
 
     /// <summary>Every enabled camera, in the order they were enabled.</summary>
-    public static Camera[] allCameras => Engine.HasCurrent ? RenderWorld.Of(Engine.Current).cameras.ToArray() : Array.Empty<Camera>();
-    public static int allCamerasCount => Engine.HasCurrent ? RenderWorld.Of(Engine.Current).cameras.Count : 0;
+    public static Camera[] allCameras => Engine.HasCurrent ? RenderModule.Of(Engine.Current).cameras.ToArray() : Array.Empty<Camera>();
+    public static int allCamerasCount => Engine.HasCurrent ? RenderModule.Of(Engine.Current).cameras.Count : 0;
 
     /// <summary>True when the layer is drawn by this camera.</summary>
     public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    internal override void EngineEnable() => RenderWorld.Of(Engine.Current).Add(this);
-    internal override void EngineDisable() => RenderWorld.Of(Engine.Current).Remove(this);
-    internal override void EngineDestroy() => RenderWorld.Of(Engine.Current).Remove(this);
+    internal override void EngineEnable() => RenderModule.Of(Engine.Current).Add(this);
+    internal override void EngineDisable() => RenderModule.Of(Engine.Current).Remove(this);
+    internal override void EngineDestroy() => RenderModule.Of(Engine.Current).Remove(this);
 }

@@ -11,7 +11,8 @@ namespace Kestrel;
 public static class DemoScene
 {
     public const string SceneName = "Demo";
-    public const string Title = "STILLSHOT - ENGINE DEMO";
+    /// <summary>The title label's text unless the caller names its own.</summary>
+    public const string Title = "KESTREL - ENGINE DEMO";
 
     public static readonly Vector3 CameraPosition = new(0f, 2.5f, -6f);
     public static readonly Vector3 CameraTarget = new(0f, 0.75f, 1.5f);
@@ -26,15 +27,15 @@ public static class DemoScene
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.9f);
 
     /// <summary>A content catalogue whose build list holds only the demo scene.</summary>
-    public static ContentCatalog CreateCatalog(int extraShapes = 0)
+    public static ContentCatalog CreateCatalog(int extraShapes = 0, string title = Title)
     {
         var c = new ContentCatalog();
-        c.AddScene(SceneName, _ => Build(extraShapes));
+        c.AddScene(SceneName, _ => Build(extraShapes, title));
         return c;
     }
 
     /// <summary>Builds the scene's objects in the scene being loaded (or the active scene).</summary>
-    public static void Build(int extraShapes = 0)
+    public static void Build(int extraShapes = 0, string title = Title)
     {
         var cam = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
@@ -70,7 +71,7 @@ public static class DemoScene
 
         var label = new SceneObject("Title");
         var l = label.AddComponent<ScreenLabel>();
-        l.text = Title;
+        l.text = title;
         l.anchor = new Vector2(0.5f, 1f);
         l.pivot = new Vector2(0.5f, 1f);
         l.pixelOffset = new Vector2(0f, -24f);

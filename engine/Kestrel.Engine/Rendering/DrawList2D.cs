@@ -41,27 +41,27 @@ public sealed class DrawList2D
 /// <summary>The 2D overlays of the current frame, drawn after the world cameras.</summary>
 public sealed class OverlayQueue
 {
-    readonly List<DrawList2D> lists = new();
+    readonly List<DrawList2D> _lists = new();
 
     /// <summary>Adds a list for this frame (call from a module's before-draw step).</summary>
-    public void Submit(DrawList2D list) => lists.Add(list);
+    public void Submit(DrawList2D list) => _lists.Add(list);
 
     /// <summary>This frame's lists sorted by sort order (stable).</summary>
-    public IReadOnlyList<DrawList2D> Lists
+    public IReadOnlyList<DrawList2D> lists
     {
         get
         {
             // insertion sort keeps submission order among equal sort orders and allocates nothing
-            for (int i = 1; i < lists.Count; i++)
+            for (int i = 1; i < _lists.Count; i++)
             {
-                var x = lists[i];
+                var x = _lists[i];
                 int j = i - 1;
-                while (j >= 0 && lists[j].sortOrder > x.sortOrder) { lists[j + 1] = lists[j]; j--; }
-                lists[j + 1] = x;
+                while (j >= 0 && _lists[j].sortOrder > x.sortOrder) { _lists[j + 1] = _lists[j]; j--; }
+                _lists[j + 1] = x;
             }
-            return lists;
+            return _lists;
         }
     }
 
-    internal void Clear() => lists.Clear();
+    internal void Clear() => _lists.Clear();
 }

@@ -19,9 +19,9 @@ public sealed class Light : Behaviour
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 direction => transform.forward;
 
-    internal override void EngineEnable() => RenderWorld.Of(Engine.Current).Add(this);
-    internal override void EngineDisable() => RenderWorld.Of(Engine.Current).Remove(this);
-    internal override void EngineDestroy() => RenderWorld.Of(Engine.Current).Remove(this);
+    internal override void EngineEnable() => RenderModule.Of(Engine.Current).Add(this);
+    internal override void EngineDisable() => RenderModule.Of(Engine.Current).Remove(this);
+    internal override void EngineDestroy() => RenderModule.Of(Engine.Current).Remove(this);
 }
 
 /// <summary>Scene-wide lighting of the running engine.</summary>
@@ -30,10 +30,10 @@ public static class RenderSettings
     /// <summary>Light that reaches every surface from every side.</summary>
     public static Color ambientLight
     {
-        get => RenderWorld.Current.ambientLight;
-        set => RenderWorld.Current.ambientLight = value;
+        get => RenderModule.current.ambientLight;
+        set => RenderModule.current.ambientLight = value;
     }
 
     /// <summary>The directional light the renderer uses, or empty.</summary>
-    public static Light? sun => RenderWorld.Current.MainLight;
+    public static Light? sun => RenderModule.current.mainLight;
 }

@@ -3,15 +3,15 @@ using System.Numerics;
 namespace Kestrel;
 
 /// <summary>
-/// A shader known by name. The engine registers the built-in names; the window backend supplies
-/// a GPU program for each (an unknown program falls back to the lit one there).
+/// A shader known by name, shared by every engine of the process. The engine registers the
+/// built-in names, whose GPU programs the window backend supplies (an unknown program falls back
+/// to the lit one there); a game registers its own at start-up with their program's source
+/// (<see cref="Register(string, string)"/>).
 /// <list type="table">
 /// <item><term>Standard</term><description>lit: one directional light plus ambient, main colour × texture × vertex colour</description></item>
 /// <item><term>Unlit/Color</term><description>the main colour alone</description></item>
 /// <item><term>Unlit/Texture</term><description>main texture × main colour, no lighting</description></item>
 /// <item><term>Unlit/VertexColor</term><description>vertex colours × main colour, no lighting</description></item>
-/// <item><term>Custom/Whiteout</term><description>flat white</description></item>
-/// <item><term>Custom/Grayscale</term><description>lit, then turned to its luma</description></item>
 /// <item><term>UI/Default, UI/Grayscale</term><description>the 2D overlay shaders</description></item>
 /// </list>
 /// </summary>
@@ -21,22 +21,50 @@ public sealed class Shader : Asset
     public const string UnlitColorName = "Unlit/Color";
     public const string UnlitTextureName = "Unlit/Texture";
     public const string VertexColorName = "Unlit/VertexColor";
-    public const string WhiteoutName = "Custom/Whiteout";
-    public const string GrayscaleName = "Custom/Grayscale";
     public const string UiDefaultName = "UI/Default";
     public const string UiGrayscaleName = "UI/Grayscale";
 
     static readonly Dictionary<string, Shader> registry = new(StringComparer.Ordinal);
 
-    Shader(string name) { this.name = name; }
+    Shader(string name, string? fragmentSource = null) { this.name = name; this.fragmentSource = fragmentSource; }
 
-    /// <summary>Registers a shader name (the backend supplies the program for it).</summary>
+    /// <summary>
+    /// The fragment program of a shader a game registered: GLSL 330 source holding <c>void main()</c>,
+    /// which the window backend compiles after its mesh inputs (<c>fragTexCoord</c>, <c>fragColor</c>,
+    /// <c>fragNormal</c>, <c>texture0</c>, <c>colDiffuse</c>, the output <c>finalColor</c> and the lit
+    /// helper <c>vec3 shade(vec3 albedo)</c>). Empty for the built-in shaders; the headless platform
+    /// never reads it.
+    /// </summary>
+    public string? fragmentSource { get; }
+
+    /// <summary>Registers a shader name (the backend supplies the program for it, else draws it lit).</summary>
     public static Shader Register(string name)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a shader needs a name", nameof(name));
         lock (registry)
         {
             if (!registry.TryGetValue(name, out var s)) registry[name] = s = new Shader(name);
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// Registers a shader with its fragment program (see <see cref="fragmentSource"/>); called at
+    /// start-up. A name registered already keeps its first registration (a warning is logged when
+    /// the source differs).
+    /// </summary>
+    public static Shader Register(string name, string fragmentSource)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a shader needs a name", nameof(name));
+        if (string.IsNullOrWhiteSpace(fragmentSource)) throw new ArgumentException("the fragment program is empty", nameof(fragmentSource));
+        lock (registry)
+        {
+            if (registry.TryGetValue(name, out var s))
+            {
+                if (s.fragmentSource != fragmentSource) Log.Warning($"Shader '{name}' is registered already; its first program is kept");
+                return s;
+            }
+            registry[name] = s = new Shader(name, fragmentSource);
             return s;
         }
     }
@@ -48,7 +76,7 @@ public sealed class Shader : Asset
         lock (registry) return registry.TryGetValue(name, out var s) ? s : null;
     }
 
-    public static IReadOnlyCollection<string> Names { get { lock (registry) return registry.Keys.ToArray(); } }
+    public static IReadOnlyCollection<string> names { get { lock (registry) return registry.Keys.ToArray(); } }
 
     /// <summary>The lit shader every new primitive uses.</summary>
     public static Shader standard => Find(StandardName)!;
@@ -58,7 +86,7 @@ public sealed class Shader : Asset
 
     static Shader()
     {
-        foreach (var n in new[] { StandardName, UnlitColorName, UnlitTextureName, VertexColorName, WhiteoutName, GrayscaleName, UiDefaultName, UiGrayscaleName })
+        foreach (var n in new[] { StandardName, UnlitColorName, UnlitTextureName, VertexColorName, UiDefaultName, UiGrayscaleName })
             registry[n] = new Shader(n);
     }
 }

@@ -36,7 +36,7 @@ public struct Bounds : IEquatable<Bounds>
 /// from the front, so (b − a) × (c − a) points out of the face. Getters return copies; writing an
 /// array marks the mesh for upload.
 /// </summary>
-public sealed class Mesh : Asset
+public sealed class Mesh : Asset, IBackendCopy
 {
     Vector3[] _vertices = Array.Empty<Vector3>();
     Vector3[] _normals = Array.Empty<Vector3>();
@@ -45,10 +45,15 @@ public sealed class Mesh : Asset
     readonly List<int[]> _submeshes = new() { Array.Empty<int>() };
     Bounds _bounds;
 
+    int _version;
+
     /// <summary>Bumped on every change, so the backend uploads the mesh again.</summary>
-    internal int version;
-    /// <summary>The backend's GPU copy (opaque to the engine).</summary>
-    internal object? backendData;
+    public int version => _version;
+    /// <summary>The backend's GPU copy (opaque to the engine; only the backend writes it).</summary>
+    public object? backendData { get; set; }
+
+    /// <summary>The geometry without copies, for the backend (read-only; valid until the mesh changes).</summary>
+    public MeshView view => new(this);
 
     public Mesh(string name = "") { this.name = name; }
 
@@ -202,14 +207,14 @@ public sealed class Mesh : Asset
     /// <summary>The number of triangles over all sub-meshes.</summary>
     public int triangleCount => _submeshes.Sum(s => s.Length) / 3;
 
-    // read-only views for the backend (no copies)
-    internal ReadOnlySpan<Vector3> Vertices => _vertices;
-    internal ReadOnlySpan<Vector3> Normals => _normals.Length == _vertices.Length ? _normals : default;
-    internal ReadOnlySpan<Vector2> Uvs => _uv.Length == _vertices.Length ? _uv : default;
-    internal ReadOnlySpan<Color32> Colors => _colors.Length == _vertices.Length ? _colors : default;
-    internal ReadOnlySpan<int> Submesh(int i) => _submeshes[i];
+    // the arrays behind MeshView (no copies)
+    internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
+    internal ReadOnlySpan<Vector3> NormalSpan => _normals.Length == _vertices.Length ? _normals : default;
+    internal ReadOnlySpan<Vector2> UvSpan => _uv.Length == _vertices.Length ? _uv : default;
+    internal ReadOnlySpan<Color32> ColorSpan => _colors.Length == _vertices.Length ? _colors : default;
+    internal ReadOnlySpan<int> TriangleSpan(int submesh) => _submeshes[submesh];
 
-    void Changed() => version++;
+    void Changed() => _version++;
 
     /// <summary>Destroying a mesh frees its GPU copy at once.</summary>
     internal override void RequestDestroy()

@@ -31,7 +31,7 @@ public static class Primitives
     /// </summary>
     public static SceneObject CreateObject(PrimitiveType type, string? name = null, bool withCollider = false)
     {
-        var world = RenderWorld.Current;
+        var world = RenderModule.current;
         var o = new SceneObject(name ?? type.ToString());
         var mesh = world.GetPrimitiveMesh(type);
         o.AddComponent<MeshFilter>().sharedMesh = mesh;

@@ -117,15 +117,15 @@ public abstract class Renderer : Component
         return m;
     }
 
-    /// <summary>The materials to draw with, without copying (the backend's view).</summary>
-    internal ReadOnlySpan<Material?> DrawMaterials => _materials;
+    /// <summary>The material slots as assigned, without copying (read-only: the backend's view; slots may hold destroyed materials).</summary>
+    public ReadOnlySpan<Material?> drawMaterials => _materials;
 
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds bounds { get; }
 
-    internal override void EngineEnable() => RenderWorld.Of(Engine.Current).Add(this);
-    internal override void EngineDisable() => RenderWorld.Of(Engine.Current).Remove(this);
-    internal override void EngineDestroy() => RenderWorld.Of(Engine.Current).Remove(this);
+    internal override void EngineEnable() => RenderModule.Of(Engine.Current).Add(this);
+    internal override void EngineDisable() => RenderModule.Of(Engine.Current).Remove(this);
+    internal override void EngineDestroy() => RenderModule.Of(Engine.Current).Remove(this);
 }
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object: sub-mesh i with material slot i.</summary>
@@ -134,7 +134,7 @@ public sealed class MeshRenderer : Renderer
     [NotCopied] MeshFilter? filter;
 
     /// <summary>The mesh filter on this object (looked up once, again after it was removed).</summary>
-    internal MeshFilter? Filter
+    public MeshFilter? meshFilter
     {
         get
         {
@@ -147,7 +147,8 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            var m = Filter == null ? null : Filter.sharedMesh;
+            var f = meshFilter;
+            var m = f == null ? null : f.sharedMesh;
             if (m == null) return new Bounds(transform.position, Vector3.Zero);
             var b = m.bounds;
             var w = transform.localToWorldMatrix;

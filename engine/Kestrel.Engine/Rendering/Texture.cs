@@ -6,16 +6,21 @@ public enum TextureWrapMode { Repeat, Clamp }
 public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
 
 /// <summary>Base of textures. Pixel data lives on the CPU; the window backend uploads it when drawn.</summary>
-public abstract class Texture : Asset
+public abstract class Texture : Asset, IBackendCopy
 {
     public int width { get; protected set; }
     public int height { get; protected set; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+    int _version;
+
     /// <summary>Bumped whenever the pixels change, so the backend knows to upload them again.</summary>
-    internal int version;
-    /// <summary>The backend's GPU resource for this texture (opaque to the engine).</summary>
-    internal object? backendData;
+    public int version => _version;
+    /// <summary>The backend's GPU resource for this texture (opaque to the engine; only the backend writes it).</summary>
+    public object? backendData { get; set; }
+
+    /// <summary>Marks the pixels as changed.</summary>
+    protected void Changed() => _version++;
 
     /// <summary>Destroying a texture frees its GPU copy at once.</summary>
     internal override void RequestDestroy()
@@ -28,7 +33,7 @@ public abstract class Texture : Asset
 /// <summary>An RGBA32 texture; row 0 is the bottom row.</summary>
 public sealed class Texture2D : Texture
 {
-    Color32[] pixels;
+    Color32[] _pixels;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -36,7 +41,7 @@ public sealed class Texture2D : Texture
         this.width = width;
         this.height = height;
         this.name = name;
-        pixels = new Color32[width * height];
+        _pixels = new Color32[width * height];
     }
 
     /// <summary>A texture of a size; <paramref name="mipChain"/> asks the backend for mipmaps when drawn.</summary>
@@ -52,29 +57,29 @@ public sealed class Texture2D : Texture
     public int mipmapCount => mipChain ? 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height))) : 1;
 
     /// <summary>A copy of the pixels, row by row from the bottom.</summary>
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
 
-    /// <summary>The pixels without copying (read-only by convention).</summary>
-    public ReadOnlySpan<Color32> Pixels => pixels;
+    /// <summary>The pixels without copying, row by row from the bottom (read-only: the backend's view).</summary>
+    public ReadOnlySpan<Color32> pixels => _pixels;
 
-    public Color32 GetPixel(int x, int y) => pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+    public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
 
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
-        pixels[y * width + x] = c;
+        _pixels[y * width + x] = c;
     }
 
     public void SetPixels32(Color32[] data)
     {
-        if (data.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} pixels, got {data.Length}");
-        Array.Copy(data, pixels, data.Length);
+        if (data.Length != _pixels.Length) throw new ArgumentException($"expected {_pixels.Length} pixels, got {data.Length}");
+        Array.Copy(data, _pixels, data.Length);
     }
 
     /// <summary>Marks the pixels as changed (the backend uploads them before the next draw).</summary>
-    public void Apply() => version++;
+    public void Apply() => Changed();
 
-    public void Apply(bool updateMipmaps) => version++;
+    public void Apply(bool updateMipmaps) => Changed();
 
     /// <summary>Replaces size and pixels (used by image decoders and screen readback).</summary>
     public void Reinitialize(int newWidth, int newHeight, Color32[] data)
@@ -82,8 +87,8 @@ public sealed class Texture2D : Texture
         if (data.Length != newWidth * newHeight) throw new ArgumentException("pixel count does not match the size");
         width = newWidth;
         height = newHeight;
-        pixels = data;
-        version++;
+        _pixels = data;
+        Changed();
     }
 
     /// <summary>
@@ -110,12 +115,12 @@ public sealed class Texture2D : Texture
             return null;
         }
         var t = new Texture2D(w, h, name);
-        t.pixels = px;
+        t._pixels = px;
         return t;
     }
 
     /// <summary>The pixels as a PNG file.</summary>
-    public byte[] EncodeToPNG() => ImageCodec.EncodePng(width, height, pixels);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(width, height, _pixels);
 
     /// <summary>
     /// Copies a rectangle of the active render target (the render texture in
@@ -137,7 +142,7 @@ public sealed class Texture2D : Texture
         var buffer = new Color32[sw * sh];
         Graphics.ReadPixels(RenderTexture.active, sx, sy, sw, sh, buffer);
         for (int row = 0; row < sh; row++)
-            Array.Copy(buffer, row * sw, pixels, (destY + row) * width + destX, sw);
+            Array.Copy(buffer, row * sw, _pixels, (destY + row) * width + destX, sw);
     }
 }
 

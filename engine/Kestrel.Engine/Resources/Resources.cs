@@ -26,10 +26,10 @@ public sealed class DataFile : Asset
 /// </summary>
 public sealed class ContentCatalog
 {
-    internal readonly List<BuildScene> buildList = new();
+    readonly List<BuildScene> _buildList = new();
     internal readonly Dictionary<string, Func<EngineObject?>> factories = new(StringComparer.Ordinal);
 
-    /// <summary>Loaders for content files by lower-case extension (".txt" → text asset...).</summary>
+    /// <summary>Loaders for content files by extension (case ignored): text and data files here, the rest from the modules.</summary>
     static readonly Dictionary<string, Func<string, string, EngineObject?>> fileLoaders = new(StringComparer.OrdinalIgnoreCase)
     {
         [".txt"] = (name, path) => new TextAsset(name, File.ReadAllText(path)),
@@ -40,13 +40,17 @@ public sealed class ContentCatalog
         [".bytes"] = (name, path) => new DataFile(name, File.ReadAllBytes(path)),
     };
 
-    /// <summary>Registers how files of an extension become assets (later modules add audio, fonts, images).</summary>
+    // the modules' own file types (sounds, images, fonts) are known before any folder is scanned
+    static ContentCatalog() => EngineModules.AddFileLoaders();
+
+    /// <summary>Registers how files of an extension become assets (the modules of the list add sounds, images and fonts).</summary>
     public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader)
     {
         lock (fileLoaders) fileLoaders[extension] = loader;
     }
 
-    public IReadOnlyList<BuildScene> BuildList => buildList;
+    /// <summary>The scenes of the build, by build index.</summary>
+    public IReadOnlyList<BuildScene> buildList => _buildList;
 
     readonly List<Action> startSteps = new();
 
@@ -72,8 +76,8 @@ public sealed class ContentCatalog
     /// <summary>Appends a scene to the build list; its build index is its position.</summary>
     public int AddScene(string name, Action<Scene> build)
     {
-        buildList.Add(new BuildScene(name, build));
-        return buildList.Count - 1;
+        _buildList.Add(new BuildScene(name, build));
+        return _buildList.Count - 1;
     }
 
     /// <summary>Registers an asset or template under a path.</summary>
@@ -129,7 +133,7 @@ public sealed class ResourceStore
             Log.Error($"Resource '{path}' could not be loaded: {ex.Message}");
             made = null;
         }
-        if (made is SceneObject so && !so.IsTemplate)
+        if (made is SceneObject so && !so.isTemplate)
         {
             Log.Error($"Resource '{path}' is not a template (a live object was registered)");
             made = null;

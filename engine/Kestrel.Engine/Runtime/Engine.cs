@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace Kestrel;
 
-/// <summary>
-/// A system of the engine that takes part in the frame (physics, animation, UI events...).
-/// Hooks run in the order of <see cref="order"/> within their phase.
-/// </summary>
-public abstract class EngineModule
-{
-    public Engine engine { get; internal set; } = null!;
-    public virtual int order => 0;
-
-    /// <summary>Phase 1, after input was sampled (the UI event system dispatches here).</summary>
-    protected internal virtual void EarlyFrame() { }
-    /// <summary>Phase 2, inside each physics step after the physics-step callbacks.</summary>
-    protected internal virtual void PhysicsStep(float dt) { }
-    /// <summary>Phase 5, after the frame steps: animation, then inverse kinematics.</summary>
-    protected internal virtual void Animate() { }
-    /// <summary>Phase 8, before the platform draws (layout, mesh updates).</summary>
-    protected internal virtual void BeforeDraw() { }
-    /// <summary>After phase 10: the frame is over.</summary>
-    protected internal virtual void EndFrame() { }
-    protected internal virtual void Shutdown() { }
-}
-
 /// <summary>How an engine is set up.</summary>
 public sealed class EngineOptions
 {
@@ -46,12 +24,8 @@ public sealed class EngineOptions
 
 /// <summary>
 /// One running engine: scenes, components, time, input, routines, resources and modules. There is
-/// one current engine per process (tests create one per test).
-/// <para>Frame order (<see cref="RunFrame"/>):
-/// (1) platform events, focus/pause; scene loads and unloads requested earlier; input sampled; UI events;
-/// (2) 0..n physics steps, each: OnPhysicsStep, simulation, contact callbacks, physics-step waits;
-/// (3) pending OnFirstFrame; (4) OnFrame; (5) animation and IK; (6) routines resume; (7) OnAfterFrame;
-/// (8) draw, then OnGui; (9) end-of-frame waits; (10) deferred destruction.</para>
+/// one current engine per process (tests create one per test). <see cref="RunFrame"/> runs the
+/// frame's ten phases, described once in docs/architecture.md ("Frame order").
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -74,7 +48,9 @@ public sealed class Engine : IDisposable
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
+    /// <summary>Modules made so far, in running order: listed ones in list order, then added ones in the order they came.</summary>
     readonly List<EngineModule> modules = new();
+    readonly EngineModule?[] listed = new EngineModule?[EngineModules.list.Count];
     readonly PlatformEvents events = new();
     internal Vector4 safeAreaInsets;
     internal readonly List<Func<bool>> wantsToQuit = new();
@@ -115,27 +91,62 @@ public sealed class Engine : IDisposable
 
     // ---------------- modules ----------------
 
-    public T GetModule<T>() where T : EngineModule, new()
+    /// <summary>
+    /// The engine's module of type T: a module of the list (<see cref="EngineModules"/>) is made the
+    /// first time it is asked for; any other must have been added with <see cref="AddModule"/>.
+    /// </summary>
+    public T GetModule<T>() where T : EngineModule
     {
+        int slot = ModuleSlot<T>.index;
+        if (slot >= 0)
+        {
+            var m = listed[slot];
+            if (m == null)
+            {
+                var entry = EngineModules.list[slot];
+                m = entry.create();
+                Place(m, slot, entry.phases);
+            }
+            return (T)m;
+        }
         foreach (var m in modules) if (m is T t) return t;
-        var made = new T();
-        AddModule(made);
-        return made;
+        throw new InvalidOperationException($"{typeof(T).Name} is not in the engine's module list (EngineModules) and was not added with AddModule");
     }
 
+    /// <summary>The module of type T if it was made (or added) already, else empty.</summary>
     public T? FindModule<T>() where T : EngineModule
     {
+        int slot = ModuleSlot<T>.index;
+        if (slot >= 0) return (T?)listed[slot];
         foreach (var m in modules) if (m is T t) return t;
         return null;
     }
 
+    /// <summary>
+    /// Adds a module: one of the list takes its place there (once); any other runs after the
+    /// listed ones, in every phase.
+    /// </summary>
     public void AddModule(EngineModule m)
     {
-        m.engine = this;
-        modules.Add(m);
-        modules.Sort((a, b) => a.order.CompareTo(b.order));
+        int slot = EngineModules.IndexOf(m.GetType());
+        if (slot < 0) { Place(m, -1, ModulePhases.All); return; }
+        if (listed[slot] != null) throw new InvalidOperationException($"the engine has its {m.GetType().Name} already");
+        Place(m, slot, EngineModules.list[slot].phases);
     }
 
+    void Place(EngineModule m, int slot, ModulePhases phases)
+    {
+        m.engine = this;
+        m.phases = phases;
+        if (slot < 0) { modules.Add(m); return; }
+        listed[slot] = m;
+        // listed modules come first, in list order
+        int at = 0;
+        for (int i = 0; i < slot; i++) if (listed[i] != null) at++;
+        modules.Insert(at, m);
+    }
+
+    /// <summary>The modules made so far, in running order.</summary>
     public IReadOnlyList<EngineModule> Modules => modules;
 
     // ---------------- scenes ----------------
@@ -161,7 +172,7 @@ public sealed class Engine : IDisposable
         Input.BeginFrame();
         try { Platform.SampleInput(Input, Time.frameCount); }
         catch (Exception ex) { Log.Exception(ex); }
-        RunModules(ModuleStep.Early);
+        RunModules(ModulePhases.Early);
 
         // (2) physics steps from the accumulator
         RunPhysicsSteps();
@@ -171,7 +182,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunFrame();
 
         // (5) animation and IK
-        RunModules(ModuleStep.Animate);
+        RunModules(ModulePhases.Animate);
 
         // (6) routines, (7) after-frame steps
         Routines.ResumeFramePass();
@@ -179,7 +190,7 @@ public sealed class Engine : IDisposable
 
         // (8) draw, then the GUI pass
         Overlays.Clear();
-        RunModules(ModuleStep.BeforeDraw);
+        RunModules(ModulePhases.BeforeDraw);
         try { Platform.DrawFrame(this); }
         catch (Exception ex) { Log.Exception(ex); }
         Lifecycle.RunGui();
@@ -189,7 +200,7 @@ public sealed class Engine : IDisposable
         // (9) end-of-frame waits, (10) deferred destruction
         Routines.ResumeEndOfFramePass();
         Lifecycle.ProcessDestroyQueue();
-        RunModules(ModuleStep.End);
+        RunModules(ModulePhases.EndFrame);
     }
 
     // kept out of RunFrame so that its closures are only allocated when something changed
@@ -221,7 +232,9 @@ public sealed class Engine : IDisposable
                 Lifecycle.RunPhysics();
                 for (int i = 0; i < modules.Count; i++)
                 {
-                    try { modules[i].PhysicsStep((float)step); }
+                    var m = modules[i];
+                    if ((m.phases & ModulePhases.PhysicsStep) == 0) continue;
+                    try { m.PhysicsStep((float)step); }
                     catch (Exception ex) { Log.Exception(ex); }
                 }
             }
@@ -230,20 +243,19 @@ public sealed class Engine : IDisposable
         }
     }
 
-    enum ModuleStep { Early, Animate, BeforeDraw, End }
-
-    void RunModules(ModuleStep step)
+    void RunModules(ModulePhases phase)
     {
         for (int i = 0; i < modules.Count; i++)
         {
             var m = modules[i];
+            if ((m.phases & phase) == 0) continue;
             try
             {
-                switch (step)
+                switch (phase)
                 {
-                    case ModuleStep.Early: m.EarlyFrame(); break;
-                    case ModuleStep.Animate: m.Animate(); break;
-                    case ModuleStep.BeforeDraw: m.BeforeDraw(); break;
+                    case ModulePhases.Early: m.EarlyFrame(); break;
+                    case ModulePhases.Animate: m.Animate(); break;
+                    case ModulePhases.BeforeDraw: m.BeforeDraw(); break;
                     default: m.EndFrame(); break;
                 }
             }
@@ -349,35 +361,4 @@ public static partial class Application
         add => Engine.Current.wantsToQuit.Add(value);
         remove => Engine.Current.wantsToQuit.Remove(value);
     }
-}
-
-/// <summary>
-/// A module that steps a list of live components in the animation phase (5): components join
-/// while enabled and active and are stepped in joining order; an exception is logged and the
-/// next component goes on.
-/// </summary>
-public abstract class AnimatePhaseModule<T> : EngineModule where T : Component
-{
-    readonly List<T> live = new();
-
-    public IReadOnlyList<T> liveComponents => live;
-
-    internal void Add(T c) { if (!live.Contains(c)) live.Add(c); }
-    internal void Remove(T c) => live.Remove(c);
-
-    /// <summary>Advances one component by the scaled frame time.</summary>
-    protected abstract void Step(T component, float dt);
-
-    protected internal override void Animate()
-    {
-        float dt = engine.Time.deltaTime;
-        for (int i = 0; i < live.Count; i++)
-        {
-            var c = live[i];
-            try { Step(c, dt); }
-            catch (Exception ex) { Log.Exception(ex, c.sceneObject); }
-        }
-    }
-
-    protected internal override void Shutdown() => live.Clear();
 }

@@ -31,7 +31,7 @@ public sealed class SettingsBatch
     public bool durable { get; set; } = true;
 
     /// <summary>The number of keys the batch writes.</summary>
-    public int Count => entries.Count;
+    public int count => entries.Count;
 
     internal List<Entry> Entries => entries;
 

@@ -162,21 +162,21 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Brings every root canvas's size, placement and layout up to date now.</summary>
-    public static void ForceUpdateCanvases() => UiSystem.current.UpdateCanvases();
+    public static void ForceUpdateCanvases() => UiModule.current.UpdateCanvases();
 
     void UpdateNow()
     {
-        if (isLive) UiSystem.current.UpdateRoot(this);
+        if (isLive) UiModule.current.UpdateRoot(this);
     }
 
     internal override void EngineEnable()
     {
-        var ui = UiSystem.current;
+        var ui = UiModule.current;
         ui.Register(this);
         ui.UpdateRoot(this);
     }
 
-    internal override void EngineDisable() => UiSystem.current.Unregister(this);
+    internal override void EngineDisable() => UiModule.current.Unregister(this);
 }
 
 /// <summary>How a <see cref="CanvasScaler"/> picks the canvas scale.</summary>
@@ -246,7 +246,7 @@ public sealed class CanvasScaler : Behaviour
     {
         if (!isLive) return;
         var c = owner.GetComponent<Canvas>();
-        if (c != null && c.isLive) UiSystem.current.UpdateRoot(c);
+        if (c != null && c.isLive) UiModule.current.UpdateRoot(c);
     }
 
     internal override void EngineEnable() => Apply();
@@ -257,7 +257,7 @@ public sealed class CanvasScaler : Behaviour
         if (c != null && c.isLive)
         {
             c._scaleFactor = 1f;
-            UiSystem.current.UpdateRoot(c);
+            UiModule.current.UpdateRoot(c);
         }
     }
 }

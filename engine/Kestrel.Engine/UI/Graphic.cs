@@ -237,7 +237,7 @@ public abstract class Graphic : Behaviour
         if (!fading)
         {
             fading = true;
-            UiSystem.current.fades.Add(this);
+            UiModule.current.fades.Add(this);
         }
     }
 
@@ -261,7 +261,7 @@ public abstract class Graphic : Behaviour
     internal override void EngineEnable()
     {
         canvasKnown = false;
-        _ = UiSystem.current;
+        _ = UiModule.current;
         SetAllDirty();
     }
 
@@ -291,23 +291,4 @@ public abstract class MeshEffect : Behaviour, IMeshModifier
 
     internal override void EngineEnable() => Refresh();
     internal override void EngineDisable() => Refresh();
-}
-
-/// <summary>The UI's materials that content registers by path.</summary>
-public static class UiMaterials
-{
-    /// <summary>Resource path of the grey UI material.</summary>
-    public const string GrayDefaultPath = "Materials/UI/UI - Gray Default";
-    /// <summary>Name of the grey UI material (copies keep it).</summary>
-    public const string GrayDefaultName = "UI - Gray Default";
-
-    /// <summary>A new grey UI material: shader "UI/Grayscale", named <see cref="GrayDefaultName"/>.</summary>
-    public static Material CreateGrayDefault()
-        => new(Shader.Register("UI/Grayscale"), GrayDefaultName);
-
-    /// <summary>Registers the UI's materials in a content catalog ("Materials/UI/UI - Gray Default").</summary>
-    public static void AddTo(ContentCatalog catalog)
-    {
-        catalog.AddLazy(GrayDefaultPath, CreateGrayDefault);
-    }
 }

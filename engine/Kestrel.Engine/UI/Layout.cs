@@ -87,12 +87,12 @@ public abstract class LayoutGroup : Behaviour
 
     internal override void EngineEnable()
     {
-        var ui = UiSystem.current;
+        var ui = UiModule.current;
         if (!ui.layoutGroups.Contains(this)) ui.layoutGroups.Add(this);
         dirty = true;
     }
 
-    internal override void EngineDisable() => UiSystem.current.layoutGroups.Remove(this);
+    internal override void EngineDisable() => UiModule.current.layoutGroups.Remove(this);
 }
 
 /// <summary>

@@ -21,8 +21,8 @@ public static class RectTransformUtility
     /// <summary>The screen point at which a world position of a UI element is drawn, through the canvas it is under.</summary>
     public static Vector2 WorldToScreenPoint(RectTransform element, Vector3 worldPoint)
     {
-        var root = UiSystem.RootCanvasOf(element);
-        UiSystem.LocalToScreen(root, Matrix4x4.Identity, worldPoint, out var s);
+        var root = UiModule.RootCanvasOf(element);
+        UiModule.LocalToScreen(root, Matrix4x4.Identity, worldPoint, out var s);
         return s;
     }
 
@@ -65,7 +65,7 @@ public static class RectTransformUtility
     /// <summary>As the camera form, through the canvas the rectangle is drawn by.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
     {
-        bool ok = UiSystem.ScreenToLocal(UiSystem.RootCanvasOf(rect), rect, screenPoint, out var local, out _);
+        bool ok = UiModule.ScreenToLocal(UiModule.RootCanvasOf(rect), rect, screenPoint, out var local, out _);
         localPoint = new Vector2(local.X, local.Y);
         return ok;
     }
@@ -77,7 +77,7 @@ public static class RectTransformUtility
     /// <summary>As the camera form, through the canvas the rectangle is drawn by.</summary>
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
     {
-        bool ok = UiSystem.ScreenToLocal(UiSystem.RootCanvasOf(rect), rect, screenPoint, out var local, out _);
+        bool ok = UiModule.ScreenToLocal(UiModule.RootCanvasOf(rect), rect, screenPoint, out var local, out _);
         worldPoint = ok ? rect.TransformPoint(local) : default;
         return ok;
     }

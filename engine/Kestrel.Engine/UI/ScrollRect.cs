@@ -331,7 +331,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     internal override void EngineEnable()
     {
-        var ui = UiSystem.current;
+        var ui = UiModule.current;
         if (!ui.scrollRects.Contains(this)) ui.scrollRects.Add(this);
         UpdateClip();
         var c = content;
@@ -340,7 +340,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     internal override void EngineDisable()
     {
-        UiSystem.current.scrollRects.Remove(this);
+        UiModule.current.scrollRects.Remove(this);
         dragging = false;
         velocity = Vector2.Zero;
         UpdateClip();

@@ -106,16 +106,16 @@ public sealed class GraphicRaycaster : Behaviour
     {
         var c = canvas;
         if (c == null || !c.isLive || !isLive) return;
-        UiSystem.current.RaycastCanvas(c, eventData.position, results, this);
+        UiModule.current.RaycastCanvas(c, eventData.position, results, this);
     }
 
     internal override void EngineEnable()
     {
-        var ui = UiSystem.current;
+        var ui = UiModule.current;
         if (!ui.raycasters.Contains(this)) ui.raycasters.Add(this);
     }
 
-    internal override void EngineDisable() => UiSystem.current.raycasters.Remove(this);
+    internal override void EngineDisable() => UiModule.current.raycasters.Remove(this);
 }
 
 /// <summary>Colours of a selectable's states (multiplied by <see cref="colorMultiplier"/>), faded over <see cref="fadeDuration"/>.</summary>
@@ -290,7 +290,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     internal override void EngineEnable()
     {
-        _ = UiSystem.current;
+        _ = UiModule.current;
         hasSelection = EventSystem.current.currentSelectedObject == owner;
         Evaluate(true);
     }

@@ -105,7 +105,7 @@ public static class GoldStore
         CatchUp();
         if (amount <= 0)
         {
-            if (claim != null && claim.Count > 0) StoredSettings.Commit(claim);
+            if (claim != null && claim.count > 0) StoredSettings.Commit(claim);
             return;
         }
 
@@ -150,7 +150,7 @@ public static class GoldStore
         batch.Add(claim);
         if (carried > 0) batch.SetInt(PendingKey, Saturate((long)Math.Max(0, StoredSettings.GetInt(PendingKey)) + carried));
         if (remainder > 0) Credit(batch, remainder);
-        bool committed = batch.Count == 0 || StoredSettings.Commit(batch);
+        bool committed = batch.count == 0 || StoredSettings.Commit(batch);
         foreach (var coin in launched) coin.bLedgered = committed;
         launched.Clear();
 

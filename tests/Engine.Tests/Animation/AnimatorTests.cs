@@ -163,9 +163,9 @@ public class AnimatorTests
         Assert.Equal(0f, a.GetFloat("Nope"));
         w.Step();
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
-        Assert.Single(w.log.Entries, e => e.Message.Contains("'Nope'"));
-        Assert.Single(w.log.Entries, e => e.Message.Contains("'Missing'"));
-        Assert.Empty(w.log.Errors);
+        Assert.Single(w.log.entries, e => e.message.Contains("'Nope'"));
+        Assert.Single(w.log.entries, e => e.message.Contains("'Missing'"));
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public class LifecycleTests
         EngineObject.Destroy(parent); // destroyed already: nothing
         EngineObject.Destroy(null);
         w.Step();
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     sealed class ReadsChild : Behaviour
@@ -228,7 +228,7 @@ public class LifecycleTests
         w.Step(2);
         Assert.Equal(2, t.frames);
         Assert.Contains("r.frame@2", Take());
-        Assert.Contains(w.log.Errors, e => e.Message.Contains("boom") && e.Message.Contains("OnFrame"));
+        Assert.Contains(w.log.errors, e => e.message.Contains("boom") && e.message.Contains("OnFrame"));
     }
 
     [Fact]

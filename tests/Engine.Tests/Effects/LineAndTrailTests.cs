@@ -27,7 +27,7 @@ public class LineAndTrailTests
         Assert.Equal(new Vector3(1, 1, 0), pts[1].position);
         Assert.Equal(0.5f, pts[1].width, 4);
         Assert.Equal(new Color(0.5f, 0, 0.5f), pts[1].color);
-        Assert.Single(w.log.Errors);
+        Assert.Single(w.log.errors);
         Assert.Contains(line, w.engine.GetModule<EffectsModule>().liveLines);
     }
 

@@ -58,7 +58,7 @@ public class ParticleSystemTests
         Assert.True(fx);
         w.Step(40);
         Assert.False(fx);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -214,7 +214,7 @@ public class BodyTests
     static List<(Vector3, Quaternion)> RunStack(int frames)
     {
         using var w = Build.World();
-        Engine.Current.GetModule<PhysicsWorld>().deterministic = true;
+        Engine.Current.GetModule<PhysicsModule>().deterministic = true;
         Build.Ground();
         Rigidbody? prev = null;
         var poses = new List<Transform>();
@@ -262,7 +262,7 @@ public class BodyTests
         zone.sceneObject.AddComponent<ContactLog>();
         for (int i = 0; i < 10; i++) Build.Body(Build.Box("b" + i, new Vector3(i * 1.5f - 7, 2 + i, 0), Vector3.One));
         var kin = Build.Body(Build.Box("kin", new Vector3(3, 1, 0), Vector3.One), kinematic: true);
-        var world = Engine.Current.GetModule<PhysicsWorld>();
+        var world = Engine.Current.GetModule<PhysicsModule>();
         world.allowSleeping = false; // keep everything working
         var hits = new RaycastHit[4];
         var found = new Collider[4];

@@ -1,3 +1,4 @@
+using Kestrel.StandIns;
 namespace Kestrel.Tests.Platform;
 
 public class AddressOpenerTests
@@ -10,7 +11,7 @@ public class AddressOpenerTests
     {
         using var w = new TestWorld();
         Assert.True(Application.OpenURL(address));
-        Assert.Equal(new[] { recorded }, w.engine.GetModule<PlatformServices>().openedAddresses);
+        Assert.Equal(new[] { recorded }, w.engine.GetModule<StandInsModule>().openedAddresses);
     }
 
     [Theory]
@@ -29,8 +30,8 @@ public class AddressOpenerTests
     {
         using var w = new TestWorld();
         Assert.False(AddressOpener.Open(address));
-        Assert.Empty(w.engine.GetModule<PlatformServices>().openedAddresses);
-        Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Not opening"));
+        Assert.Empty(w.engine.GetModule<StandInsModule>().openedAddresses);
+        Assert.Contains(w.log.entries, e => e.level == LogLevel.Warning && e.message.StartsWith("Not opening"));
     }
 
     [Fact]

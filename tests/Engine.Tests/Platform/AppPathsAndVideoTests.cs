@@ -1,3 +1,4 @@
+using Kestrel.StandIns;
 namespace Kestrel.Tests.Platform;
 
 public class AppPathsAndVideoTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrel.StandIns;
 
 namespace Kestrel.Tests.Platform;
 
@@ -38,7 +39,7 @@ public class DeviceStandInTests
     public void TheTestSwitchKeepsTheReadyNotificationFromArriving()
     {
         using var w = new TestWorld();
-        w.engine.GetModule<PlatformServices>().suppressSdkReady = true;
+        w.engine.GetModule<StandInsModule>().suppressSdkReady = true;
         var listener = new SceneObject("Sdk").AddComponent<SdkListener>();
         w.Step(10);
         Assert.Equal(0, listener.readyCalls);
@@ -49,7 +50,7 @@ public class DeviceStandInTests
     public void TheAndroidBridgeAnswersNeutrallyRecordsCallsAndRoutesVibration()
     {
         using var w = new TestWorld();
-        var services = w.engine.GetModule<PlatformServices>();
+        var services = w.engine.GetModule<StandInsModule>();
         var shaken = new List<long>();
         services.vibrationShake = ms => shaken.Add(ms);
 
@@ -88,7 +89,7 @@ public class DeviceStandInTests
             Assert.Equal(0f, Screen.dpi);
             Assert.Equal(540, Display.main.systemWidth);
             Screen.sleepTimeout = Screen.NeverSleep;      // accepted, no effect
-            var services = w.engine.GetModule<PlatformServices>();
+            var services = w.engine.GetModule<StandInsModule>();
             services.reachabilityOverride = NetworkReachability.NotReachable;
             Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
             Application.Quit();

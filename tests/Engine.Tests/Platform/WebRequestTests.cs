@@ -18,7 +18,7 @@ public class WebRequestTests : IDisposable
             temporaryCachePath = Path.Combine(root, "cache"),
             dataPath = Path.Combine(root, "data"),
         });
-        var web = host.engine.GetModule<WebRequests>();
+        var web = host.engine.GetModule<WebRequestModule>();
         web.idleTimeout = TimeSpan.FromMilliseconds(300);
         web.connectTimeout = TimeSpan.FromMilliseconds(300);
         web.maxBytes = 1000;

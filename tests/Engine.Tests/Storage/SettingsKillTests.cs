@@ -54,7 +54,7 @@ public class SettingsKillTests(ITestOutputHelper output)
                 else Assert.InRange(labelled, Math.Max(last, counter - 1), counter);
                 stored = counter;
             }
-            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Warning);
             Assert.Empty(Directory.GetFiles(dir.path, "*.corrupt-*"));
             writes += acked.Count;
         }

@@ -94,7 +94,7 @@ public class SqliteSettingsStoreTests
             using var log = new LogCapture();
             // a late write after shutdown is refused, not thrown
             Assert.False(store.SetInt("late", 1));
-            Assert.Contains(log.Errors, e => e.Message.Contains("'late'"));
+            Assert.Contains(log.errors, e => e.message.Contains("'late'"));
         }
     }
 
@@ -111,7 +111,7 @@ public class SqliteSettingsStoreTests
             store.SetInt("gold", 10);
             store.SetString("gone", "soon");
             var batch = new SettingsBatch().SetInt("gold", 12).SetFloat("rate", 0.5f).SetString("name", "ada").DeleteKey("gone").SetInt("gold", 15);
-            Assert.Equal(4, batch.Count);
+            Assert.Equal(4, batch.count);
             Assert.True(store.Commit(batch));
             Assert.Equal((15, 0.5f, "ada", false), (store.GetInt("gold"), store.GetFloat("rate"), store.GetString("name"), store.HasKey("gone")));
 
@@ -119,7 +119,7 @@ public class SqliteSettingsStoreTests
             using (var other = OpenRaw(db))
                 Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = 'boom' BEGIN SELECT RAISE(ABORT, 'refused'); END");
             Assert.False(store.Commit(new SettingsBatch().SetInt("gold", 99).SetString("name", "bob").SetInt("boom", 1)));
-            Assert.Contains(log.Errors, e => e.Message.Contains("'gold', 'name', 'boom'") && e.Message.Contains("earlier values stand"));
+            Assert.Contains(log.errors, e => e.message.Contains("'gold', 'name', 'boom'") && e.message.Contains("earlier values stand"));
             Assert.Equal((15, "ada", false), (store.GetInt("gold"), store.GetString("name"), store.HasKey("boom")));
 
             // the store goes on: the next batch commits (one that need not wait for the disk too),
@@ -164,7 +164,7 @@ public class SqliteSettingsStoreTests
         Assert.Equal(original, File.ReadAllBytes(aside));
         // the log beside it is kept as it was too, not folded into the damaged file
         if (originalWal != null) Assert.Equal(originalWal, File.ReadAllBytes(aside + "-wal"));
-        Assert.Contains(log.Errors, e => e.Message.Contains($"'{db}'") && e.Message.Contains($"'{aside}'"));
+        Assert.Contains(log.errors, e => e.message.Contains($"'{db}'") && e.message.Contains($"'{aside}'"));
         using (var fresh = new SqliteSettingsStore(db)) Assert.Equal(3, fresh.GetInt("gold"));
     }
 
@@ -204,7 +204,7 @@ public class SqliteSettingsStoreTests
             Assert.False(store.SetInt("gold", 20));
         }
         Assert.Empty(AsideFiles(dir));
-        Assert.Contains(log.Errors, e => e.Message.Contains("left as it is"));
+        Assert.Contains(log.errors, e => e.message.Contains("left as it is"));
         using (var store = new SqliteSettingsStore(db)) Assert.Equal(10, store.GetInt("gold"));
     }
 
@@ -235,7 +235,7 @@ public class SqliteSettingsStoreTests
                     case "DeleteAll": store.DeleteAll(); break;
                     case "Commit": Assert.False(store.Commit(new SettingsBatch().SetInt("gold", 20).SetString("name", "bob"))); break;
                 }
-                Assert.Contains(log.Errors, e => e.Message.Contains(operation == "DeleteAll" ? "all settings" : "'gold'"));
+                Assert.Contains(log.errors, e => e.message.Contains(operation == "DeleteAll" ? "all settings" : "'gold'"));
                 Assert.Equal(10, store.GetInt("gold"));
                 Assert.Equal("ada", store.GetString("name"));
             }

@@ -95,7 +95,7 @@ public class CanvasTests
         // the element's world position seen through the camera is the pixel it is drawn at
         var screen = RectTransformUtility.WorldToScreenPoint(cam, img.rectTransform.position);
         Assert.True(Vector2.Distance(new Vector2(270 + 100, 480 - 200), screen) < 0.01f, screen.ToString());
-        var q = w.engine.Overlays.Lists.Single().quads.Single();
+        var q = w.engine.Overlays.lists.Single().quads.Single();
         var center = (q.p0 + q.p2) * 0.5f;
         Assert.True(Vector2.Distance(screen, center) < 0.01f);
         Assert.Equal(40f, q.p1.X - q.p0.X, 3);
@@ -120,7 +120,7 @@ public class CanvasTests
         withCamera.worldCamera = cam;
         foreach (var c in new[] { top, below, withCamera }) UiWorld.Add<Image>(c, "img", Vector2.Zero, new Vector2(10, 10));
         w.Step();
-        var order = w.engine.Overlays.Lists.Select(l => l.sortOrder).ToArray();
+        var order = w.engine.Overlays.lists.Select(l => l.sortOrder).ToArray();
         Assert.Equal(new[] { withCamera.renderOrder, below.renderOrder, top.renderOrder }, order);
         Assert.Equal(10 * 4096 + 100, withCamera.renderOrder);
     }
@@ -159,13 +159,13 @@ public class CanvasTests
         root.position = new Vector3(1, 0, 0);
         var bar = UiWorld.Add<Image>(c, "bar", Vector2.Zero, new Vector2(200, 100));
         w.Step();
-        var q = w.engine.Overlays.Lists.Single().quads.Single();
+        var q = w.engine.Overlays.lists.Single().quads.Single();
         var expected = cam.WorldToScreenPoint(new Vector3(1, 0, 0));
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), (q.p0 + q.p2) * 0.5f) < 0.01f);
         // following a figure: moving the panel in the world moves it on the screen
         root.position = new Vector3(0, 2, 0);
         w.Step();
-        q = w.engine.Overlays.Lists.Single().quads.Single();
+        q = w.engine.Overlays.lists.Single().quads.Single();
         var moved = cam.WorldToScreenPoint(new Vector3(0, 2, 0));
         Assert.True(Vector2.Distance(new Vector2(moved.X, moved.Y), (q.p0 + q.p2) * 0.5f) < 0.01f);
         var results = new List<RaycastResult>();
@@ -175,7 +175,7 @@ public class CanvasTests
         // behind the camera it is not drawn
         root.position = new Vector3(0, 0, -20);
         w.Step();
-        Assert.Empty(w.engine.Overlays.Lists.Single().quads);
+        Assert.Empty(w.engine.Overlays.lists.Single().quads);
     }
 
     [Fact]
@@ -208,6 +208,6 @@ public class CanvasTests
         Assert.Equal("Côte d’Ivoire", cb.transform.Find("Label")!.sceneObject.GetComponent<Label>()!.text);
         Assert.Equal(ScaleMode.ScaleWithScreenSize, copy.GetComponent<CanvasScaler>()!.uiScaleMode);
         w.Step();
-        Assert.Equal(1 + 12, w.engine.Overlays.Lists.Single().quads.Count);
+        Assert.Equal(1 + 12, w.engine.Overlays.lists.Single().quads.Count);
     }
 }

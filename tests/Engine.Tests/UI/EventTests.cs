@@ -96,7 +96,7 @@ public class EventTests
         w.Down(w.Screen(Vector2.Zero));
         w.Step();
         Assert.Equal(new Color(1, 0, 0, 1), b.targetGraphic!.tint);
-        Assert.Equal(0, w.engine.Overlays.Lists.Single().quads.Single().c0.g);
+        Assert.Equal(0, w.engine.Overlays.lists.Single().quads.Single().c0.g);
         w.Up(w.Screen(Vector2.Zero));
         w.Step();
         Assert.Equal(Color.white, b.targetGraphic.tint);

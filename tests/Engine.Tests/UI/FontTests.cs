@@ -133,7 +133,7 @@ public class FontTests
     [Fact]
     public void TheDefaultFontIsFoundWithoutACatalog()
     {
-        var f = Font.Default;
+        var f = Font.defaultFont;
         Assert.NotNull(f);
         Assert.Equal("DejaVu Sans", f!.familyName);
     }

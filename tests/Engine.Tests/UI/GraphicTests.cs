@@ -5,7 +5,7 @@ namespace Kestrel.Tests.UI;
 
 public class GraphicTests
 {
-    static List<Quad2D> Quads(UiWorld w) => w.engine.Overlays.Lists.SelectMany(l => l.quads).ToList();
+    static List<Quad2D> Quads(UiWorld w) => w.engine.Overlays.lists.SelectMany(l => l.quads).ToList();
 
     [Fact]
     public void OnlyRectanglesUnderACanvasAreDrawn()
@@ -13,7 +13,7 @@ public class GraphicTests
         using var w = new UiWorld();
         var loose = SceneObject.CreateUi("loose").AddComponent<Image>();
         w.Step();
-        Assert.Empty(w.engine.Overlays.Lists);
+        Assert.Empty(w.engine.Overlays.lists);
         var c = w.Canvas();
         loose.rectTransform.SetParent(c.transform, false);
         w.Step();

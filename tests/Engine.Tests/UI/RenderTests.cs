@@ -9,7 +9,7 @@ public class RenderTests
     const int W = 240, H = 160;
     static readonly Color32 White = new(255, 255, 255, 255);
 
-    static Color32[] Render(UiWorld w) => SoftwareRenderer.Render(w.engine.Overlays.Lists, W, H, White);
+    static Color32[] Render(UiWorld w) => SoftwareRenderer.Render(w.engine.Overlays.lists, W, H, White);
     static Color32 Px(Color32[] px, int x, int y) => px[y * W + x];
 
     static int Ink(Color32[] px, int x0, int y0, int x1, int y1)

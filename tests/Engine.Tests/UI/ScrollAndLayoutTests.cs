@@ -127,7 +127,7 @@ public class ScrollAndLayoutTests
         var row = UiWorld.Add<Image>(content.GetComponent<Image>()!, "row", new Vector2(0, -100), new Vector2(100, 50));
         row.rectTransform.anchorMin = row.rectTransform.anchorMax = new Vector2(0.5f, 1);
         w.Step();
-        var list = w.engine.Overlays.Lists.Single();
+        var list = w.engine.Overlays.lists.Single();
         Assert.Single(list.clips);
         Assert.Equal(new Rect(170, 380, 200, 200), list.clips[0]);
         // the content quad is drawn clipped; the viewport's own image is not
@@ -142,10 +142,10 @@ public class ScrollAndLayoutTests
         w.Step();
         w.events.RaycastAll(new PointerEventData(w.events) { position = new Vector2(270, 630) }, results);
         Assert.DoesNotContain(results, r => r.sceneObject!.name == "row");
-        Assert.Equal(2, w.engine.Overlays.Lists.Single().quads.Count);
+        Assert.Equal(2, w.engine.Overlays.lists.Single().quads.Count);
         scroll.clipContent = false;
         w.Step();
-        Assert.Empty(w.engine.Overlays.Lists.Single().clips);
+        Assert.Empty(w.engine.Overlays.lists.Single().clips);
     }
 
     static GridLayoutGroup Grid(UiWorld w, int children)

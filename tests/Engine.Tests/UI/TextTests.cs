@@ -75,7 +75,7 @@ public class TextTests
         // every character has its own glyph, no missing-glyph boxes
         Assert.All("Côte d’Ivoire".Where(ch => ch != ' '), ch => Assert.True(label.font!.HasCharacter(ch)));
         w.Step();
-        var quads = w.engine.Overlays.Lists.Single().quads;
+        var quads = w.engine.Overlays.lists.Single().quads;
         Assert.Equal(12, quads.Count);
         Assert.All(quads, q => Assert.Same(label.font!.texture, q.texture));
     }
@@ -113,7 +113,7 @@ public class TextTests
         label.text = "abc";
         var effect = label.sceneObject.AddComponent<UnderlineLike>();
         w.Step();
-        var before = w.engine.Overlays.Lists.Single().quads[0].uv0;
+        var before = w.engine.Overlays.lists.Single().quads[0].uv0;
         int calls = effect.materialCalls;
         // another text needs many large glyphs: the texture grows
         var big = UiWorld.Add<Text>(c, "big", new Vector2(0, 200), new Vector2(540, 400));
@@ -124,7 +124,7 @@ public class TextTests
         w.Step();
         Assert.True(font.texture.width > size);
         Assert.True(effect.materialCalls > calls);
-        var after = w.engine.Overlays.Lists.Single().quads[0].uv0;
+        var after = w.engine.Overlays.lists.Single().quads[0].uv0;
         // the first glyph kept its pixels, so its normalised coordinate shrank with the texture
         Assert.Equal(before.X * size / font.texture.width, after.X, 4);
     }

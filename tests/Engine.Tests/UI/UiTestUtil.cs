@@ -17,7 +17,7 @@ public sealed class UiWorld : IDisposable
     }
 
     public Engine engine => host.engine;
-    public UiSystem ui => UiSystem.current;
+    public UiModule ui => UiModule.current;
     public EventSystem events => EventSystem.current;
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
 
@@ -221,4 +221,14 @@ public static class SoftwareRenderer
     /// <summary>True when two colours differ by at most <paramref name="tolerance"/> in each channel.</summary>
     public static bool Near(Color32 a, Color32 b, int tolerance)
         => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+}
+
+/// <summary>The grey UI material as a game registers it (the engine names no material of its own).</summary>
+public static class UiMaterials
+{
+    public const string GrayDefaultPath = "Materials/UI/UI - Gray Default";
+    public const string GrayDefaultName = "UI - Gray Default";
+
+    public static void AddTo(ContentCatalog catalog)
+        => catalog.AddLazy(GrayDefaultPath, () => new Material(Shader.Register(Shader.UiGrayscaleName), GrayDefaultName));
 }

@@ -135,14 +135,14 @@ public class ActivationTests
         source.playOnAwake = false;
         source.clip = AudioClip.Create("Loop", 44100, 1, 44100);
         source.loop = true;
-        var plays = (NullAudioBackend)AudioSystem.Current.backend;
+        var plays = (NullAudioBackend)AudioModule.current.backend;
         var music = o.AddComponent<BgsoundBehaviour>();
         Assert.Same(source, music.m_source);
         music.Play();
         Assert.True(source.isPlaying);
         w.Step(30);
         music.Play(); // already playing: goes on
-        Assert.Single(plays.Plays);
+        Assert.Single(plays.plays);
         music.Pause();
         Assert.False(source.isPlaying);
         music.Play();
@@ -150,7 +150,7 @@ public class ActivationTests
         var silent = new SceneObject("Silent", typeof(BgsoundBehaviour)).GetComponent<BgsoundBehaviour>()!;
         silent.Play();
         silent.Pause();
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

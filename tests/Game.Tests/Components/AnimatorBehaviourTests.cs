@@ -120,7 +120,7 @@ public class AnimatorBehaviourTests
 
         figure.SetLayerWaeight(1, 0.25f);
         Assert.Equal(0.25f, animator.GetLayerWeight(1));
-        Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Info && ReferenceEquals(e.Context, animator));
+        Assert.Contains(w.log.entries, e => e.level == LogLevel.Info && ReferenceEquals(e.context, animator));
 
         figure.Inactive();
         Assert.False(animator.enabled || figure.enabled);
@@ -157,7 +157,7 @@ public class AnimatorBehaviourTests
         bare.funcBool("Run", true);
         Assert.Equal((false, 0f, false, 0f, 0, false), (bare.IsName("Death"), bare.GetNormalizeTime(), bare.IsEnd(), bare.Speed(), bare.Int("Step"), bare.IsBool("Run")));
         Assert.False(bare.Set(new AnimatorController("Any")));
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public class BoundaryAndDragCircleTests
         w.Step();
         Assert.Equal(anchor, indicator.vAnchor);
         Near(CUtility.ScreenToCanvas(pointer + new Vector2(10f, 0f)), circle.position);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
 
         // released: hidden at the next frame without an OFF
         w.host.Script(0, InputEventKind.PointerUp, pointer);

@@ -22,7 +22,7 @@ public class ButtonAndTabTests
         return o.GetComponent<T>()!;
     }
 
-    static IEnumerable<string> ClickPlays(NullAudioBackend audio) => audio.Plays.Select(p => p.clip).Where(c => c == "button_click");
+    static IEnumerable<string> ClickPlays(NullAudioBackend audio) => audio.plays.Select(p => p.clip).Where(c => c == "button_click");
 
     [Theory]
     [InlineData(true, true, true, 1, 1)]
@@ -61,7 +61,7 @@ public class ButtonAndTabTests
 
         button.OnPointerDown(new BaseEventData(EventSystem.current));
         Assert.Null(button.presses[^1]);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     static ContentCatalog WithGrey(ContentCatalog c)
@@ -107,7 +107,7 @@ public class ButtonAndTabTests
         var button = MakeButton<CountingButton>(OverlayCanvas());
         button.Grayscale(true);
         Assert.True(Graphic.IsDefaultMaterial(button.GetComponent<Image>()!.material));
-        Assert.DoesNotContain(w.log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(w.log.entries, e => e.level >= LogLevel.Warning);
     }
 
     public class JournalTab : TabBehaviour

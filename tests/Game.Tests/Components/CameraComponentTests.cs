@@ -100,7 +100,7 @@ public class CameraComponentTests
         Assert.Null(bare.Vibrate());
         Assert.Null(bare.Size());
         Assert.Null(bare.Vibrate());
-        Assert.Single(w.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no camera"));
+        Assert.Single(w.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("no camera"));
         Assert.Equal(0f, bare.Distance());
         Assert.Equal(bare.GetPosition(), bare.GetRawCameraPosition());
         Assert.Equal(bare.transform.forward, bare.GetRay(Vector2.Zero).direction);
@@ -109,7 +109,7 @@ public class CameraComponentTests
         bare.onChange = c => changes++;
         w.Step(3);
         Assert.Equal(3, changes); // no camera: never the same pose
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

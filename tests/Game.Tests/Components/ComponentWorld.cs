@@ -15,7 +15,7 @@ static class ComponentWorld
         var w = new TestWorld(catalog);
         EngineObject.Instantiate(Resources.Load<SceneObject>("Application")!);
         w.Step();
-        return (w, (NullAudioBackend)AudioSystem.Current.backend);
+        return (w, (NullAudioBackend)AudioModule.current.backend);
     }
 
     /// <summary>

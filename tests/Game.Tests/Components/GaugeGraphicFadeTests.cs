@@ -60,7 +60,7 @@ public class GaugeGraphicFadeTests
         component.Reset(0f);
         Assert.Null(component.GetImage());
         Assert.Equal(1f, gauge.GetComponent<Image>()!.fillAmount);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]

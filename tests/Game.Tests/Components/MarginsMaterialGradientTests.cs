@@ -27,7 +27,7 @@ public class MarginsMaterialGradientTests
         Assert.Equal(new Vector2(statusX, statusY), copy.m_status!.sizeDelta);
 
         new SceneObject("Without rectangles", typeof(OutareaBehaviour)); // either may be empty
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -48,14 +48,14 @@ public class MarginsMaterialGradientTests
         var gone = new SceneObject("Gone");
         EngineObject.Destroy(gone);
         w.Step();
-        int before = w.log.Entries.Count;
+        int before = w.log.entries.Count;
         Assert.False(trigger.OnTrigger(null));
         Assert.False(trigger.OnTrigger(gone.transform));
-        Assert.Equal(before, w.log.Entries.Count);
+        Assert.Equal(before, w.log.entries.Count);
         var visitor = new SceneObject("Visitor");
         Assert.True(trigger.OnTrigger(visitor.transform));
-        var entry = w.log.Entries[^1];
-        Assert.Equal(("Visitor (Transform)", (EngineObject?)visitor.transform), (entry.Message, entry.Context));
+        var entry = w.log.entries[^1];
+        Assert.Equal(("Visitor (Transform)", (EngineObject?)visitor.transform), (entry.message, entry.context));
     }
 
     static readonly Color Top = new(0.1f, 0.3f, 0.8f, 1f), Bottom = new(0.9f, 0.85f, 0.7f, 1f);
@@ -149,11 +149,11 @@ public class MarginsMaterialGradientTests
         Assert.Null(empty.gradientCam);
         Assert.Null(empty.gradientPlane);
         Assert.Equal(CameraClearFlags.SolidColor, background.clearFlags); // untouched
-        Assert.Contains(w.log.Errors, e => e.Message.Contains("names no layer"));
+        Assert.Contains(w.log.errors, e => e.message.Contains("names no layer"));
 
         var (blind, _) = MakeGradient(1 << 8, withCamera: false);
         Assert.Null(blind.gradientPlane);
-        Assert.Contains(w.log.Errors, e => e.Message == "Must need reference background camera.");
+        Assert.Contains(w.log.errors, e => e.message == "Must need reference background camera.");
         Assert.Equal(0, empty.transform.childCount + blind.transform.childCount);
     }
 

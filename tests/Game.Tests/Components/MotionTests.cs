@@ -292,6 +292,6 @@ public class MotionTests
         Assert.Equal(new Vector3(1f, 2f, 3f), o.transform.position);
         Assert.Equal(1, calls);
         Assert.False(slide);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 }

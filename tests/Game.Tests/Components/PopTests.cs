@@ -96,7 +96,7 @@ public class PopTests
         w.Step();
         pop.funcON(null, true); // a destroyed pop does nothing
         pop.sceneObject.GetComponent<IconBehaviour>()!.Chubby();
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class ScrollAndSlideTests
         Assert.Null(bare.Content());
         var loose = bare.Create("Row")!;
         Assert.Null(loose.transform.parent);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     /// <summary>A 400-unit-wide view on the play canvas, resting at (50, 20), made from a template.</summary>

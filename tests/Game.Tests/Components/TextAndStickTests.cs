@@ -32,7 +32,7 @@ public class TextAndStickTests
         if (shown != null) Assert.Equal("1234", shown.text);
         component.Set("");
         if (shown != null) Assert.Equal("", shown.text);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

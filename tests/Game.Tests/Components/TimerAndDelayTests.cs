@@ -77,7 +77,7 @@ public class TimerAndDelayTests
         w.Step(130);
         Assert.False(timer.enabled);
         Assert.Equal("00:00", timer.GetComponent<Label>()!.text);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

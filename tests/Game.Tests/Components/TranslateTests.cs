@@ -130,7 +130,7 @@ public class TranslateTests
         var stopped = o.transform.position;
         w.Step(3);
         Assert.Equal(stopped, o.transform.position);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public class ClassWideStateTests
         Assert.Equal((0f, 0f), (CUtility.fLastFrameTime, CUtility.fFrameFactor));
 
         // the vibrator is looked up again through this engine's bridge, which can refuse it
-        var services = next.engine.GetModule<PlatformServices>();
+        var services = next.engine.GetModule<StandInsModule>();
         services.androidAnswers = call => call.member == "getSystemService" ? throw new InvalidOperationException("no vibrator") : null;
         CPlatform.Vibrate(0.05f);
         Assert.Contains(services.androidCalls, c => c.member == "getSystemService");

@@ -177,7 +177,7 @@ public class MessageQueueTests
 
         w.Step(3);
         Assert.Equal(new[] { $"before@{frame}", $"after@{frame + 1}", $"delayed@{frame + 3}" }, j.runs);
-        Assert.Single(w.log.Errors);         // logged once, never run again
+        Assert.Single(w.log.errors);         // logged once, never run again
         Assert.Empty(q.Messages);
     }
 

@@ -18,7 +18,7 @@ public class PlatformAndUtilityTests
     public void VibrationIsPassedInWholeMillisecondsAndAlwaysReturns()
     {
         using var w = new TestWorld();
-        var services = w.engine.GetModule<PlatformServices>();
+        var services = w.engine.GetModule<StandInsModule>();
         CPlatform.Vibrate(0.1f);
         CPlatform.Vibrate(0.0005f);
         Assert.Equal(new long[] { 100, 0 }, services.vibrations);

@@ -50,7 +50,7 @@ public class XmlTests
         using var w = new TestWorld();
         Assert.Null(CXmlUtility.Load(xml));
         Assert.Null(CXmlUtility.Load(Encoding.UTF8.GetBytes(xml)));
-        Assert.NotEmpty(w.log.Errors);
+        Assert.NotEmpty(w.log.errors);
         Assert.Null(CXmlUtility.Load((string?)null));
     }
 

@@ -14,7 +14,7 @@ public class SoundTests
         EngineObject.Instantiate(Resources.Load<SceneObject>("Application")!);
         w.Step(); // the queue's first frame
         Assert.True(ApplicationBehaviourBase.This!.Sound!.audioSource);
-        return (w, (NullAudioBackend)AudioSystem.Current.backend);
+        return (w, (NullAudioBackend)AudioModule.current.backend);
     }
 
     static AudioClip Tick => Resources.Load<AudioClip>(CSoundUtility.ProgressSound)!;
@@ -34,8 +34,8 @@ public class SoundTests
         CSoundUtility.ON(Tick, 0.6f, 0.05f);
         w.Step(10);
 
-        if (!plays) Assert.Empty(audio.Plays);
-        else Assert.Equal(new[] { 0.5f, 0.3f }, audio.Plays.Select(p => p.volume)); // half the asked volume
+        if (!plays) Assert.Empty(audio.plays);
+        else Assert.Equal(new[] { 0.5f, 0.3f }, audio.plays.Select(p => p.volume)); // half the asked volume
     }
 
     [Fact]
@@ -45,10 +45,10 @@ public class SoundTests
         using var _ = w;
         CSoundUtility.ON(Tick, 1f, 0.1f);
         w.Step(3);
-        Assert.Empty(audio.Plays);
+        Assert.Empty(audio.plays);
         StoredSettings.SetInt("NotSound", 1);
         w.Step(10);
-        Assert.Empty(audio.Plays);
+        Assert.Empty(audio.plays);
         Assert.Empty(ApplicationBehaviourBase.This!.MessageQueue!.Messages);
     }
 
@@ -62,16 +62,16 @@ public class SoundTests
         CSoundUtility.Progress();
         w.Step(); // 17 ms
         CSoundUtility.Progress();
-        Assert.Single(audio.Plays);
+        Assert.Single(audio.plays);
         w.Step(2);
         CSoundUtility.Progress();
-        Assert.Equal(2, audio.Plays.Count);
+        Assert.Equal(2, audio.plays.Count);
 
         Time.timeScale = 0f;
         w.Step(10);
         CSoundUtility.Progress();
-        Assert.Equal(2, audio.Plays.Count);
-        Assert.Equal(new[] { "progress_sample", "progress_sample" }, audio.Plays.Select(p => p.clip));
+        Assert.Equal(2, audio.plays.Count);
+        Assert.Equal(new[] { "progress_sample", "progress_sample" }, audio.plays.Select(p => p.clip));
         Assert.Equal(22050, Tick.frequency);
         Assert.InRange(Tick.length, 0.029f, 0.031f);
     }
@@ -90,7 +90,7 @@ public class SoundTests
         bare.funcON("not a clip", null);
         CSoundUtility.ON("Sounds/none", 1f, 0f);
         w.Step();
-        Assert.Empty(w.log.Errors);
-        Assert.DoesNotContain(w.log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Empty(w.log.errors);
+        Assert.DoesNotContain(w.log.entries, e => e.level == LogLevel.Warning);
     }
 }

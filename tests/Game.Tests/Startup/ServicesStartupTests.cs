@@ -35,6 +35,6 @@ public class ServicesStartupTests
         w.Step(4);
         Assert.False(CommonUI.Instance.cautionScreen!.sceneObject.activeSelf);
         Assert.Equal(1, back);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 }

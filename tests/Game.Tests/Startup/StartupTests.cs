@@ -86,8 +86,10 @@ public class StartupTests
         Assert.Equal((StillshotContent.StageCameraRigName, Camera.MainCameraTag), (camera.name, camera.tag));
         Assert.Same(Camera.main, camera.m_camera);
         Assert.Same(camera.transform, camera.m_cameraTransform!.parent);
-        Assert.Equal(StillshotContent.StageCameraPosition, camera.GetPosition());
-        Assert.Equal(StillshotContent.StageCameraFieldOfView, camera.FieldOfView().Get());
+        Assert.Same(GameCamera.Get(), camera);
+        Assert.Equal(StillshotContent.SnipeControllerName, camera.transform.parent!.name);
+        Assert.Equal(StillshotContent.StageSettings[0].camera, camera.GetPosition());
+        Assert.Equal(StillshotContent.StageSettings[0].zoom.Y, camera.FieldOfView().Get());
         var ground = GameBehaviour.currentStageScene.GetRootObjects().Single(o => o.name == "Ground");
         Assert.Equal(CLayer.NameToLayer("Field"), ground.layer);
         Assert.True(ground.GetComponent<MeshRenderer>());
@@ -96,13 +98,13 @@ public class StartupTests
         // the catalogue file is read off the main thread: give it real time
         Assert.True(w.RunUntilInRealTime(() => app.Assets!.Count(eAsset.RIFLE) > 0, 5.0));
         Assert.Equal(4, app.Assets!.Count(eAsset.RIFLE));
-        Assert.Equal(3, StoredSettings.GetInt(GameBehaviour.EndStageKey));
+        Assert.Equal(StillshotContent.StageSceneCount, StoredSettings.GetInt(GameBehaviour.EndStageKey));
         Assert.Equal(1, StoredSettings.GetInt(GameBehaviour.EndChallengeKey));
         Assert.False(DeviceManager.UseVibrate); // handed over from the settings when the UI scene loaded
 
         app.funcStartup(null, null); // runs once
         Assert.False(CSceneChange.Current);
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
 
         // the quit time is kept for the offline reward
         w.engine.Shutdown();
@@ -114,7 +116,7 @@ public class StartupTests
     {
         using var w = Start();
         var frames = new List<List<DrawList2D>>();
-        w.host.platform.onDraw = e => frames.Add(e.Overlays.Lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
+        w.host.platform.onDraw = e => frames.Add(e.Overlays.lists.Where(l => l.sortOrder == Kestrel.UI.Canvas.OverlayOrderBase + 1000).ToList());
         w.Step();
         // the first frame: the card over the whole screen, then the product's name on it
         var logo = frames[0].Single();
@@ -182,7 +184,7 @@ public class StartupTests
     [Theory]
     [InlineData(0, Stage1)]
     [InlineData(2, Stage1 + 2)]
-    [InlineData(4, Stage1 + 1)] // the fifth stage plays the second stage scene again
+    [InlineData(9, Stage1 + 1)] // the tenth stage plays the second stage scene again
     public void StoredStageIndexPicksTheFirstStage(int stored, int buildIndex)
     {
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));
@@ -208,7 +210,7 @@ public class StartupTests
         Assert.Equal("Stage2", GameBehaviour.currentStageScene.name);
         Assert.Equal(GameBehaviour.currentStageScene, StageBehaviour.Instance!.sceneObject.scene);
         Assert.Empty(World.FindAll<LoaderBase>(true)); // the stage scene's own loader stood down
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]
@@ -275,7 +277,7 @@ public class StartupTests
         Assert.Equal(change == "next challenge" ? 5 : 4, GameBehaviour.challengeIndex);
         Assert.Equal(change == "next challenge" ? 5 : 4, StoredSettings.GetInt(GameBehaviour.ChallengeIndexKey));
         Assert.Single(SceneManager.GetActiveScene().GetRootObjects(), o => o.GetComponent<StageBehaviour>());
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]

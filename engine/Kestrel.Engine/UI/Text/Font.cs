@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kestrel;
 
@@ -36,13 +35,12 @@ public struct CharacterInfo
 /// <para>Bold uses the font's bold file when one sits next to it ("Name-Bold.ttf"), else a
 /// widened outline; italic is a slanted outline.</para>
 /// <para>Fonts come from the content catalog (".ttf" files under the registered content folders,
-/// e.g. <c>Resources.Load&lt;Font&gt;("Fonts/DejaVuSans")</c>) or, without a catalog, from
-/// <see cref="Default"/>.</para>
+/// e.g. <c>Resources.Load&lt;Font&gt;("Fonts/DejaVuSans")</c>) or, for texts without a font, from
+/// <see cref="defaultFont"/>, the file the game registers at start-up (<see cref="defaultFontPath"/>).
+/// The engine ships no font of its own.</para>
 /// </summary>
 public sealed class Font : Asset
 {
-    /// <summary>File name of the font the engine ships (in <c>content/assets/Fonts/</c>).</summary>
-    public const string DefaultFontFile = "DejaVuSans.ttf";
     /// <summary>Pixel size used when a caller passes 0.</summary>
     public const int DefaultSize = 16;
     /// <summary>Largest pixel size rasterized; larger requests are drawn from this size.</summary>
@@ -288,15 +286,13 @@ public sealed class Font : Asset
 
     // ---------------- the default font ----------------
 
-    static Font? defaultFont;
+    static Font? loadedDefault;
     static bool defaultLooked;
     static string? _defaultFontPath;
 
     /// <summary>
-    /// Where <see cref="Default"/> reads the font file from; set by the host before the first text is
-    /// drawn. When empty, the engine looks for <c>content/assets/Fonts/DejaVuSans.ttf</c> next to the
-    /// program (the build copies it there), then in the folders above the program (a run from the
-    /// source tree).
+    /// Where <see cref="defaultFont"/> reads the font file from: registered by the game (or a host) at
+    /// start-up, before the first text is drawn. While it is empty texts without a font draw nothing.
     /// </summary>
     public static string? defaultFontPath
     {
@@ -304,54 +300,33 @@ public sealed class Font : Asset
         set
         {
             _defaultFontPath = value;
-            defaultFont = null;
+            loadedDefault = null;
             defaultLooked = false;
         }
     }
 
-    /// <summary>The shipped font (DejaVu Sans), loaded on first use; empty (with an error logged once) when its file is missing.</summary>
-    public static Font? Default
+    /// <summary>The registered default font, loaded on first use; empty (with an error logged once) when none is registered or its file is missing.</summary>
+    public static Font? defaultFont
     {
         get
         {
-            if (defaultLooked) return defaultFont;
+            if (defaultLooked) return loadedDefault;
             defaultLooked = true;
-            var path = FindDefaultFontFile();
-            if (path == null)
+            var path = _defaultFontPath;
+            if (string.IsNullOrEmpty(path) || !File.Exists(path))
             {
-                Log.Error($"The default font {DefaultFontFile} was not found (set Font.defaultFontPath); texts are not drawn");
+                Log.Error(string.IsNullOrEmpty(path)
+                    ? "No default font is registered (Font.defaultFontPath); texts without a font are not drawn"
+                    : $"The default font '{path}' was not found; texts without a font are not drawn");
                 return null;
             }
-            try { defaultFont = FromFile(path); }
+            try { loadedDefault = FromFile(path); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 Log.Error($"The default font '{path}' could not be read: {ex.Message}");
             }
-            return defaultFont;
+            return loadedDefault;
         }
     }
 
-    static string? FindDefaultFontFile()
-    {
-        if (!string.IsNullOrEmpty(_defaultFontPath)) return File.Exists(_defaultFontPath) ? _defaultFontPath : null;
-        var rel = Path.Combine("content", "assets", "Fonts", DefaultFontFile);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, rel);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-}
-
-/// <summary>Registers the UI's content file types when the engine assembly loads.</summary>
-internal static class UiContentTypes
-{
-#pragma warning disable CA2255 // the engine's own content types must be known before any catalog scans a folder
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        ContentCatalog.RegisterFileLoader(".ttf", (name, path) => Font.FromFile(path));
-    }
 }

@@ -41,10 +41,10 @@ public abstract class TextGraphic : Graphic
         }
     }
 
-    /// <summary>The font; reads <see cref="Font.Default"/> while none is set.</summary>
+    /// <summary>The font; reads <see cref="Font.defaultFont"/> while none is set.</summary>
     public Font? font
     {
-        get => EngineObject.IsAlive(_font) ? _font : Font.Default;
+        get => EngineObject.IsAlive(_font) ? _font : Font.defaultFont;
         set
         {
             if (ReferenceEquals(_font, value)) return;

@@ -165,11 +165,12 @@ internal sealed class TrueTypeFont
             int platform = U16(rec), encoding = U16(rec + 2), language = U16(rec + 4), id = U16(rec + 6);
             int len = U16(rec + 8), off = strings + U16(rec + 10);
             if (id != 1 && id != 4) continue;
-            int rank;
+            // assigned up front: every rewrite of the branches below still compiles
+            int rank = -1;
             if (platform == 3 && (encoding == 1 || encoding == 10)) rank = language == 0x409 ? 3 : 2;
             else if (platform == 0) rank = 1;
             else if (platform == 1 && encoding == 0) rank = 0;
-            else continue;
+            if (rank < 0) continue;
             if ((id == 1 ? familyRank : fullRank) >= rank) continue;
             Need(off, len);
             string s = platform == 1

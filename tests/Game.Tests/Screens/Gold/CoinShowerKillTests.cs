@@ -61,7 +61,7 @@ public class CoinShowerKillTests(ITestOutputHelper output)
             {
                 Assert.Equal((claimed, 0), (GoldStore.Get(), GoldStore.Pending()));
                 Assert.Equal(CUtility.Comma(claimed), WalletText);
-                Assert.Empty(w.log.Errors);
+                Assert.Empty(w.log.errors);
             }
             Assert.Empty(Directory.GetFiles(dir.path, "*.corrupt-*"));
         }

@@ -180,7 +180,7 @@ public class FinishRouletteTests
         EngineObject.Destroy(roulette.sceneObject);
         w.Step();
         Assert.False(button.Click());
-        Assert.Contains(Warnings(w), e => e.Message.Contains("no finish roulette"));
+        Assert.Contains(Warnings(w), e => e.message.Contains("no finish roulette"));
         Assert.True(button.enabled && view.enabled);
         EngineObject.Destroy(view.sceneObject);
         w.Step();
@@ -198,9 +198,9 @@ public class FinishRouletteTests
         Assert.Equal(0, bar.Payout());
         bar.Take(Centre);
         Assert.False(bar.enabled);
-        Assert.Single(Warnings(w), e => e.Message.Contains("no roulette above the pin"));
-        Assert.Contains(Warnings(w), e => e.Message.Contains("no pin below the roulette"));
-        Assert.Empty(w.log.Errors);
+        Assert.Single(Warnings(w), e => e.message.Contains("no roulette above the pin"));
+        Assert.Contains(Warnings(w), e => e.message.Contains("no pin below the roulette"));
+        Assert.Empty(w.log.errors);
     }
 
     [Theory]

@@ -90,7 +90,7 @@ public class GoldLedgerTests
         w.Step();
         // the coin that already paid pays nothing more when it goes; the ledger held only its share
         Assert.Equal(180, GoldStore.Get());
-        Assert.Contains(Warnings(w), e => e.Message.Contains("credited before"));
+        Assert.Contains(Warnings(w), e => e.message.Contains("credited before"));
     }
 
     public static TheoryData<int, int, int, string?> Leftovers => new()
@@ -113,7 +113,7 @@ public class GoldLedgerTests
         Assert.Equal(expected, store.GetInt(GoldStore.GoldKey));
         Assert.False(store.HasKey(GoldStore.PendingKey));
         Assert.Equal(CUtility.Comma(expected), WalletText);
-        Assert.Contains(w.log.Entries, e => e.Message.Contains(line!));
+        Assert.Contains(w.log.entries, e => e.message.Contains(line!));
 
         // settled once: a shower of this session is not credited again by later reads
         GoldStore.FlyCoins(Centre, 40);

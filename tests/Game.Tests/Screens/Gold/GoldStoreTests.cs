@@ -88,7 +88,7 @@ public class GoldStoreTests
         GoldStore.Add(amount);
         Assert.Equal(after, GoldStore.Get());
         Assert.Equal(amount > 0 ? shown : "untouched", label.text);
-        Assert.Equal(before + (long)amount > int.MaxValue, Warnings(w).Any(e => e.Message.Contains("at its largest")));
+        Assert.Equal(before + (long)amount > int.MaxValue, Warnings(w).Any(e => e.message.Contains("at its largest")));
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class GoldStoreTests
         GoldStore.FlyCoins(Centre, int.MaxValue);
         RunShower(w);
         Assert.Equal(int.MaxValue, GoldStore.Get());
-        Assert.Contains(Warnings(w), e => e.Message.Contains("at its largest"));
+        Assert.Contains(Warnings(w), e => e.message.Contains("at its largest"));
     }
 
     public static TheoryData<string> MissingPieces => new() { "wallet", "canvas", "hidden canvas", "template", "pickup" };
@@ -128,7 +128,7 @@ public class GoldStoreTests
             "template" => "no \"Coin\" template",
             _ => "has no TakeItem",
         };
-        Assert.Contains(Warnings(w), e => e.Message.Contains(why) && e.Message.Contains("120 gold credited at once"));
+        Assert.Contains(Warnings(w), e => e.message.Contains(why) && e.message.Contains("120 gold credited at once"));
         // a copy without its pickup stays on the canvas as spawned; otherwise nothing was spawned
         Assert.Equal(missing == "pickup" ? 20 : 0, World.FindAll<RectTransform>().Count(r => r.name == "Coin(Clone)"));
         if (missing != "wallet") Assert.Equal("120", WalletText);

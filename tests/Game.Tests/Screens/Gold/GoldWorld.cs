@@ -37,7 +37,7 @@ static class GoldWorld
     /// <summary>Runs frames until no coin is left (at most five seconds of game time).</summary>
     public static void RunShower(TestWorld w) => Assert.True(w.host.RunUntil(() => Coins().Count == 0, 300), "coins were still flying");
 
-    public static IEnumerable<LogEntry> Warnings(TestWorld w) => w.log.Entries.Where(e => e.Level == LogLevel.Warning);
+    public static IEnumerable<LogEntry> Warnings(TestWorld w) => w.log.entries.Where(e => e.level == LogLevel.Warning);
 
     public static int Stored(string key) => StoredSettings.GetInt(key);
 
@@ -45,7 +45,7 @@ static class GoldWorld
     public static int Ticks() => TickFrames().Count;
 
     /// <summary>The frames in which a tick sounded.</summary>
-    public static List<int> TickFrames() => ((NullAudioBackend)AudioSystem.Current.backend).Plays.Where(p => p.clip == "progress_sample").Select(p => p.frame).ToList();
+    public static List<int> TickFrames() => ((NullAudioBackend)AudioModule.current.backend).plays.Where(p => p.clip == "progress_sample").Select(p => p.frame).ToList();
 
     /// <summary>The screen point at which a UI rectangle's centre is drawn.</summary>
     public static Vector2 ScreenPoint(RectTransform rect) => RectTransformUtility.WorldToScreenPoint(rect, rect.TransformPoint(new Vector3(rect.rect.center, 0f)));

@@ -40,9 +40,9 @@ public class WalletTests
         Assert.True(button.Click());
         var rect = button.Transform()!;
         ComponentWorld.Click(w, ScreenPoint(rect));
-        Assert.Contains(((NullAudioBackend)AudioSystem.Current.backend).Plays, p => p.clip == "button_click");
+        Assert.Contains(((NullAudioBackend)AudioModule.current.backend).plays, p => p.clip == "button_click");
         Assert.Equal(1_234_567, GoldStore.Get());
-        Assert.Empty(w.log.Errors);
+        Assert.Empty(w.log.errors);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class WalletTests
             Assert.Null(bare.m_text);
             GoldStore.Add(10); // refreshes the bare button: nothing to show, nothing thrown
             Assert.Equal(10, GoldStore.Get());
-            Assert.Empty(w.log.Errors);
+            Assert.Empty(w.log.errors);
         }
         using var game = Start();
         Assert.Equal((0, "0"), (GoldStore.Get(), WalletText));
@@ -83,6 +83,6 @@ public class WalletTests
         var broken = SceneObject.CreateUi("Broken", typeof(uiGold)).GetComponent<uiGold>()!;
         w.Step(2);
         broken.Set(5);
-        Assert.Single(w.log.Errors, e => e.Message.Contains("no UI text"));
+        Assert.Single(w.log.errors, e => e.message.Contains("no UI text"));
     }
 }

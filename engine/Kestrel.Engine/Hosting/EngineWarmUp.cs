@@ -1,0 +1,89 @@
+using System.Numerics;
+using Kestrel.UI;
+
+namespace Kestrel;
+
+/// <summary>
+/// A throwaway headless engine run through the paths every start takes — a scene built and
+/// created, another loaded beside it and unloaded, a template copied, a routine waiting, lit
+/// shapes and a camera, a scaled canvas with images, texts in the default font, a button and a
+/// screen read back — so that the real engine's first frames run compiled code. The
+/// program runs it on another thread while the window opens (which takes a tenth of a second of
+/// waiting on the window system); it must finish before the real engine is made (one engine at a
+/// time), and it touches nothing of the game. Glyphs it draws stay in the default font's atlas.
+/// </summary>
+public static class EngineWarmUp
+{
+    public const string SceneName = "Warm-up";
+
+    /// <summary>Runs the throwaway engine for a few frames; any failure is logged and ignored (it only costs time).</summary>
+    public static void Run(string scratchFolder)
+    {
+        try
+        {
+            var catalog = new ContentCatalog();
+            catalog.AddScene(SceneName, _ => Build());
+            catalog.AddScene(SceneName + " 2", _ => new SceneObject("Second").AddComponent<Stepper>());
+            catalog.AddTemplate("Warm-up template", () => SceneObject.CreateTemplate("Template", typeof(Stepper)));
+            using var host = new HeadlessHost(new EngineOptions { content = catalog, dataPath = scratchFolder, temporaryCachePath = scratchFolder, streamingAssetsPath = scratchFolder });
+            host.StartAt(0);
+            host.Run(4);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"The engine's warm-up failed (the start is only slower): {ex.Message}");
+        }
+    }
+
+    static void Build()
+    {
+        new SceneObject("Driver").AddComponent<Stepper>();
+        var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
+        cam.transform.position = new Vector3(0, 1, -5);
+        new SceneObject("Light").AddComponent<Light>().type = LightType.Directional;
+        foreach (var kind in new[] { PrimitiveType.Plane, PrimitiveType.Cube, PrimitiveType.Sphere }) Primitives.CreateObject(kind);
+
+        var canvas = SceneObject.CreateUi("Canvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        Child<Image>(canvas, "Panel").color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
+        var picture = Child<RawImage>(canvas, "Picture");
+        picture.texture = new Texture2D(4, 4, "Warm-up picture");
+        picture.sceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        EngineObject.Destroy(ScreenCapture.CaptureScreenshotAsTexture());
+        var label = Child<Label>(canvas, "Label");
+        label.text = "ABCDEFGHIJKLMNOPQRSTUVWXYZ 0123456789";
+        label.sceneObject.AddComponent<Shadow>();
+        Child<Text>(canvas, "Text").text = "abcdefghijklmnopqrstuvwxyz";
+        Child<Image>(canvas, "Button").sceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>Loads the second scene, copies the template, waits in a routine, then unloads the second scene.</summary>
+    sealed class Stepper : Behaviour
+    {
+        public override void OnFirstFrame()
+        {
+            if (sceneObject.name != "Driver") return;
+            StartRoutine(Steps());
+        }
+
+        System.Collections.IEnumerator Steps()
+        {
+            var load = SceneManager.LoadSceneAsync(SceneName + " 2");
+            if (load != null) yield return load;
+            var template = Resources.Load<SceneObject>("Warm-up template");
+            var copy = template != null ? EngineObject.Instantiate(template) : null;
+            yield return new WaitSeconds(0f);
+            yield return WaitEndOfFrame.Instance;
+            if (copy != null) EngineObject.Destroy(copy);
+            SceneManager.UnloadSceneAsync(SceneManager.GetSceneByName(SceneName + " 2"));
+        }
+    }
+
+    static T Child<T>(SceneObject parent, string name) where T : Component
+    {
+        var o = SceneObject.CreateUi(name, typeof(T));
+        o.transform.SetParent(parent.transform, false);
+        return o.GetComponent<T>()!;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Kestrel;
+
+// One fixed step of the physics module (frame phase 2): transform writes applied, forces and moves,
+// Jitter2's steps, kinematic moves finished, poses written back, contacts found and delivered.
+public sealed partial class PhysicsModule
+{
+    // ---------------------------------------------------------------- the step
+
+    protected internal override void PhysicsStep(float dt)
+    {
+        if (autoSimulation) Simulate(dt);
+    }
+
+    /// <summary>
+    /// Runs one fixed physics step of <paramref name="dt"/> seconds now (the frame does this by
+    /// itself unless <see cref="autoSimulation"/> is off). Contact callbacks are delivered before it returns.
+    /// </summary>
+    public void Simulate(float dt)
+    {
+        // a callback cannot step the world again from inside the step
+        if (!(dt > 0f) || !float.IsFinite(dt) || inSimulate || dispatching) return;
+        inSimulate = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            stepIndex++;
+            float h = dt / _stepsPerFixedStep;
+            if (h != dampingStep)
+            {
+                dampingStep = h;
+                foreach (var r in moving) ApplyDamping(r);
+            }
+
+            SyncTransforms();
+            ApplyPending(dt);
+
+            long j0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < _stepsPerFixedStep; i++) world.Step(h, multiThreaded);
+            jitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - j0;
+
+            FinishKinematicMoves();
+            WriteBack();
+            ProcessJitterEvents();
+            DetectOverlaps();
+            ExpirePairs();
+        }
+        finally { inSimulate = false; }
+        dispatching = true;
+        try { Dispatch(); }
+        finally { dispatching = false; }
+        simulateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>
+    /// Applies what changed since the last step: transform writes (teleports, static colliders
+    /// that moved, scale changes), collider and body changes, joints waiting to be made.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++) SyncRecord(bodies[i]);
+        FlushRebuilds();
+        BuildPendingJoints();
+    }
+
+    void SyncRecord(BodyRecord rec)
+    {
+        if (!rec.inWorld) return;
+        var t = rec.transform;
+        var cs = rec.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.sceneObject.layer != c.cachedLayer) RefreshLayer(c);
+            var ct = c.transform;
+            if (ct.version != c.seenVersion)
+            {
+                c.seenVersion = ct.version;
+                if (GeometryMoved(rec, c)) QueueRebuild(rec);
+            }
+        }
+        if (t.version != rec.seenVersion)
+        {
+            rec.seenVersion = t.version;
+            if (!rec.queuedForRebuild) Teleport(rec);
+        }
+    }
+
+    static bool GeometryMoved(BodyRecord rec, Collider c)
+    {
+        var ct = c.transform;
+        if (!Near(ct.lossyScale, c.builtScale)) return true;
+        if (ReferenceEquals(ct, rec.transform)) return false;
+        var t = rec.transform;
+        var inv = Quaternion.Inverse(t.rotation);
+        var rp = Vector3.Transform(ct.position - t.position, inv);
+        var rr = inv * ct.rotation;
+        return !Near(rp, c.builtPos) || MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rr), c.builtRot)) < 1f - 1e-6f;
+    }
+
+    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());
+
+    void Teleport(BodyRecord rec)
+    {
+        var t = rec.transform;
+        var rot = t.rotation;
+        var pos = t.position;
+        if (!pos.IsFinite() || !rot.IsFiniteQ())
+        {
+            Log.Warning("A body's transform holds a non-finite pose; the body stays where it was", t.owner);
+            return;
+        }
+        var jb = rec.jbody;
+        jb.Orientation = rot;
+        jb.Position = pos + Vector3.Transform(rec.com, rot);
+    }
+
+    void ApplyPending(float dt)
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rec = moving[i];
+            rec.wakeRequested = false;
+            var jb = rec.jbody;
+            if (rec.hasForces)
+            {
+                if (rec.isDynamic)
+                {
+                    float invMass = 1f / jb.Mass;
+                    var v = (Vector3)jb.Velocity + (rec.force * dt + rec.impulse) * invMass + rec.velocityChange;
+                    JVector angImp = rec.torque * dt + rec.angularImpulse;
+                    var dw = JVector.Transform(angImp, jb.Data.InverseInertiaWorld);
+                    var w = (Vector3)jb.AngularVelocity + (Vector3)dw + rec.angularVelocityChange;
+                    jb.Velocity = v;
+                    jb.AngularVelocity = w;
+                    jb.SetActivationState(true);
+                }
+                rec.ClearForces();
+            }
+            if (rec.hasMovePosition || rec.hasMoveRotation) StartMove(rec, dt);
+        }
+    }
+
+    void StartMove(BodyRecord rec, float dt)
+    {
+        var jb = rec.jbody;
+        var curRot = (Quaternion)jb.Orientation;
+        var targetRot = rec.hasMoveRotation ? rec.moveRotation : curRot;
+        var targetOrigin = rec.hasMovePosition ? rec.movePosition : BodyOriginPosition(rec);
+        rec.hasMovePosition = rec.hasMoveRotation = false;
+        if (rec.isKinematic)
+        {
+            var targetBody = targetOrigin + Vector3.Transform(rec.com, targetRot);
+            jb.Velocity = (targetBody - (Vector3)jb.Position) / dt;
+            var dq = targetRot * Quaternion.Conjugate(curRot);
+            if (dq.W < 0) dq = -dq;
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+            var w = Vector3.Zero;
+            if (s > 1e-7f)
+            {
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+            }
+            jb.AngularVelocity = w;
+            rec.moveTargetBody = targetBody;
+            rec.moveTargetRotation = targetRot;
+            rec.kinematicMoving = true;
+        }
+        else
+        {
+            // a dynamic body is placed at the target (its velocity is kept)
+            var t = rec.transform;
+            t.SetPositionAndRotation(targetOrigin, targetRot);
+            rec.seenVersion = t.version;
+            Teleport(rec);
+        }
+    }
+
+    void FinishKinematicMoves()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rec = moving[i];
+            if (!rec.kinematicMoving) continue;
+            var jb = rec.jbody;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.Orientation = rec.moveTargetRotation;
+            jb.Position = rec.moveTargetBody;
+        }
+    }
+
+    /// <summary>Writes the bodies' poses to their transforms, parents first.</summary>
+    void WriteBack()
+    {
+        if (orderDirty) SortMoving();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rec = moving[i];
+            var t = rec.transform;
+            var jb = rec.jbody;
+            bool write = rec.isKinematic ? rec.kinematicMoving : jb.IsActive;
+            // a parent's write moved this transform: put it back where its body is
+            if (t.version != rec.seenVersion) write = true;
+            rec.kinematicMoving = false;
+            if (!write) continue;
+            var rot = (Quaternion)jb.Orientation;
+            var pos = (Vector3)jb.Position - Vector3.Transform(rec.com, rot);
+            SetWorldPose(t, pos, rot);
+            rec.seenVersion = t.version;
+        }
+        // these writes were ours: the next step must not take them for teleports
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rec = moving[i];
+            rec.seenVersion = rec.transform.version;
+            var cs = rec.colliders;
+            for (int k = 0; k < cs.Count; k++) cs[k].seenVersion = cs[k].transform.version;
+        }
+    }
+
+    static void SetWorldPose(Transform t, Vector3 pos, Quaternion rot)
+    {
+        var p = t._parent;
+        if (p == null)
+        {
+            t.SetLocalPositionAndRotation(pos, rot);
+            return;
+        }
+        var localRot = Quaternion.Inverse(p.rotation) * rot;
+        var localPos = p.InverseTransformPoint(pos);
+        t.SetLocalPositionAndRotation(localPos, localRot);
+    }
+}
