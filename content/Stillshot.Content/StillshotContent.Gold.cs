@@ -31,16 +31,19 @@ public static partial class StillshotContent
     /// <summary>The roulette's sections from left to right: multiplier, width (canvas units) and colour. The widths tile the bar.</summary>
     public static readonly IReadOnlyList<(float multiplier, float width, Color color)> RouletteSections = new[]
     {
-        (1.5f, 150f, new Color(0.3f, 0.62f, 0.9f)),
-        (2f, 130f, new Color(0.36f, 0.78f, 0.42f)),
-        (3f, 110f, new Color(0.72f, 0.42f, 0.9f)),
-        (5f, 120f, new Color(0.98f, 0.72f, 0.15f)),
-        (3f, 110f, new Color(0.72f, 0.42f, 0.9f)),
-        (2f, 130f, new Color(0.36f, 0.78f, 0.42f)),
-        (1.5f, 150f, new Color(0.3f, 0.62f, 0.9f)),
+        (1.5f, 130f, new Color(0.3f, 0.62f, 0.9f)),
+        (2f, 116f, new Color(0.36f, 0.78f, 0.42f)),
+        (3f, 100f, new Color(0.72f, 0.42f, 0.9f)),
+        (5f, 108f, new Color(0.98f, 0.72f, 0.15f)),
+        (3f, 100f, new Color(0.72f, 0.42f, 0.9f)),
+        (2f, 116f, new Color(0.36f, 0.78f, 0.42f)),
+        (1.5f, 130f, new Color(0.3f, 0.62f, 0.9f)),
     };
 
-    public const float RouletteWidth = 900f;
+    public const float RouletteWidth = 800f;
+    /// <summary>The finish view's panel, taller than the other outcome views' for the roulette, and where the bar sits from its centre.</summary>
+    public const float FinishPanelHeight = 1340f;
+    public const float FinishRouletteY = -110f;
     public const float RouletteHeight = 150f;
     /// <summary>The pin's swing speed: one swing across and back takes 2π / 2.4 ≈ 2.6 s.</summary>
     public const float RoulettePinSpeed = 2.4f;
@@ -140,8 +143,8 @@ public static partial class StillshotContent
     }
 
     /// <summary>
-    /// The finish roulette under <paramref name="parent"/>, centred <paramref name="y"/> units above
-    /// the parent's centre: the payout label with a coin, the bar of multiplier sections
+    /// The finish roulette under <paramref name="parent"/>, its bar <paramref name="y"/> units above
+    /// the parent's centre: the payout label with a coin above the bar, the bar of multiplier sections
     /// (<see cref="RouletteSections"/>) and the swinging pin, and the "TAKE" button below the bar.
     /// Returns the roulette.
     /// </summary>
@@ -236,8 +239,8 @@ public static partial class StillshotContent
         var take = SceneObject.CreateChild(parent, "TakeButton", true, typeof(Image), typeof(Button), typeof(FinishRouletteButton), typeof(ChubbyBehaviour));
         take.layer = layer;
         var takeRect = take.rectTransform!;
-        takeRect.sizeDelta = new Vector2(460f, 150f);
-        takeRect.anchoredPosition = new Vector2(0f, y - RouletteHeight * 0.5f - 160f);
+        takeRect.sizeDelta = new Vector2(420f, 130f);
+        takeRect.anchoredPosition = new Vector2(0f, y - RouletteHeight * 0.5f - 140f);
         var takeImage = take.GetComponent<Image>()!;
         Panel(takeImage, TakeButtonColor);
         take.GetComponent<Button>()!.targetGraphic = takeImage;
@@ -247,7 +250,7 @@ public static partial class StillshotContent
         Stretch(takeCaption.rectTransform!);
         var takeLabel = takeCaption.GetComponent<Label>()!;
         takeLabel.font = DefaultFont();
-        takeLabel.fontSize = 80f;
+        takeLabel.fontSize = 72f;
         takeLabel.fontStyle = FontStyle.Bold;
         takeLabel.alignment = TextAlignment.Center;
         takeLabel.color = Color.white;

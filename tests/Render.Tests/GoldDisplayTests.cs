@@ -100,21 +100,16 @@ public class GoldDisplayTests
     {
         using var e = StartGame();
         var canvas = CTransformUtility.GetCanvas()!;
-        var template = SceneObject.CreateUiTemplate("Finish", typeof(ViewFinish), typeof(Image));
-        template.layer = CLayer.UI;
-        var rect = template.rectTransform!;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        template.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.55f);
-        StillshotContent.BuildFinishRoulette(template, 150f);
-        CUtility.Instantiate(canvas.Transform(), template);
+        // the game's finish view over the stage, with a stage score of 1,234 (its count-up takes 1.5 s)
+        StageBehaviour.Get()!.nScore = 1_234;
+        ViewFinish.ON(0f);
         var roulette = FinishRoulette.Get()!;
-        roulette.Score(1_234);
+        Assert.Equal(1_234, roulette.nScore);
         var grab = new SceneObject("grab").AddComponent<Grabber>();
-        for (int i = 0; i < 20; i++) e.RunFrame(Dt);
+        for (int i = 0; i < 100; i++) e.RunFrame(Dt);
         var shot = grab.shot!;
         Save(shot, "finish-roulette.png");
+        Assert.Equal("1,234", ViewFinish.Get()!.m_score!.text);
 
         var pin = roulette.m_finishPin!;
         var pinAt = Screen(canvas.Transform()!, pin.transform.position);

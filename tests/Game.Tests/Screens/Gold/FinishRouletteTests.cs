@@ -10,18 +10,14 @@ namespace Stillshot.Tests.Screens.Gold;
 /// <summary>The finish roulette: the pin's swing, the section under it, the payout and the take.</summary>
 public class FinishRouletteTests
 {
-    /// <summary>A finish view holding the game's roulette and take button, opened on the play canvas with the stage's score.</summary>
+    /// <summary>The game's finish view opened over the stage, whose score it hands its roulette at its creation.</summary>
     static FinishRoulette Open(int score)
     {
-        var template = SceneObject.CreateUiTemplate("Finish", typeof(ViewFinish));
-        template.layer = CLayer.UI;
-        template.rectTransform!.anchorMin = Vector2.Zero;
-        template.rectTransform.anchorMax = Vector2.One;
-        template.rectTransform.sizeDelta = Vector2.Zero;
-        StillshotContent.BuildFinishRoulette(template, 0f);
-        CUtility.Instantiate(PlayCanvas.Transform(), template);
+        StageBehaviour.Get()!.nScore = score;
+        ViewFinish.ON(0f);
         var roulette = FinishRoulette.Get()!;
-        roulette.Score(score);
+        Assert.True(roulette.transform.IsChildOf(ViewFinish.Get()!.transform));
+        Assert.Equal(score, roulette.nScore);
         return roulette;
     }
 
@@ -52,14 +48,14 @@ public class FinishRouletteTests
         {
             w.Step();
             float x = Pin(roulette).GetPosition().X;
-            Assert.Equal(MathF.Sin(Time.time * StillshotContent.RoulettePinSpeed) * 450f, x, 3);
+            Assert.Equal(MathF.Sin(Time.time * StillshotContent.RoulettePinSpeed) * StillshotContent.RouletteWidth * 0.5f, x, 3);
             Assert.Equal(y, Pin(roulette).GetPosition().Y);
             xs.Add(x);
             // the label shows the payout of the section the pin was over when the roulette looked
             Assert.Equal(CUtility.Comma(roulette.Payout()), roulette.m_value!.text);
         }
-        Assert.InRange(xs.Min(), -450f, -440f);
-        Assert.InRange(xs.Max(), 440f, 450f);
+        Assert.InRange(xs.Min(), -400f, -390f);
+        Assert.InRange(xs.Max(), 390f, 400f);
     }
 
     [Fact]
@@ -67,11 +63,12 @@ public class FinishRouletteTests
     {
         using var w = Start();
         var roulette = Open(10);
-        // the sections tile -450 .. 450: x1.5 | x2 | x3 | x5 | x3 | x2 | x1.5
+        // the sections tile -400 .. 400: x1.5 | x2 | x3 | x5 | x3 | x2 | x1.5, their left edges at
+        // -400, -270, -154, -54, 54, 154 and 270
         (float x, float multiplier, int index)[] cases =
         [
-            (-450f, 1.5f, 0), (-300.01f, 1.5f, 0), (-300f, 2f, 1), (-60f, 5f, 3), (59.99f, 5f, 3),
-            (60f, 3f, 4), (449.99f, 1.5f, 6),
+            (-400f, 1.5f, 0), (-270.01f, 1.5f, 0), (-270f, 2f, 1), (-54f, 5f, 3), (53.99f, 5f, 3),
+            (54f, 3f, 4), (399.99f, 1.5f, 6),
         ];
         foreach (var (x, multiplier, index) in cases)
         {
@@ -81,14 +78,14 @@ public class FinishRouletteTests
         }
         // the right end of the last section, and outside the bar: the section found before stays
         PutPin(w, roulette, 0f);
-        PutPin(w, roulette, 450f);
+        PutPin(w, roulette, 400f);
         Assert.Equal(5f, Multiplier(roulette));
         PutPin(w, roulette, -2000f);
         Assert.Equal((5f, "50"), (Multiplier(roulette), roulette.m_value!.text));
 
         // overlapping sections: the first in child order wins
-        roulette.m_sections[1].Transform()!.anchoredPosition = new Vector2(-400f, 0f);
-        PutPin(w, roulette, -350f);
+        roulette.m_sections[1].Transform()!.anchoredPosition = new Vector2(-350f, 0f);
+        PutPin(w, roulette, -300f);
         Assert.Same(roulette.m_sections[0], roulette.m_current);
     }
 
@@ -115,7 +112,7 @@ public class FinishRouletteTests
         var roulette = Open(333);
         var view = ViewFinish.Get()!;
         var button = World.FindFirst<FinishRouletteButton>()!;
-        PutPin(w, roulette, -400f);
+        PutPin(w, roulette, -380f);
         int stage = GameBehaviour.stageIndex;
 
         ComponentWorld.Click(w, ScreenPoint(button.Transform()!));
