@@ -44,6 +44,7 @@ public static partial class StillshotContent
         AddStageUi(content);
         AddEffects(content);
         AddGold(content);
+        AddPresentationContent(content);
 
         GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
