@@ -43,6 +43,7 @@ public static partial class StillshotContent
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
+        AddGold(content);
         AddPresentationContent(content);
 
         GameSetup.AddMaterials(content);
@@ -87,6 +88,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
+        root.AddComponent<PlayCanvasPlacement>();
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 

@@ -39,6 +39,7 @@ public static class ClassWideState
         CSoundUtility.fLastProgress = 0f;
         CEffectUtility.Effects.Clear();
         StageLevel.Levels.Clear();
+        GoldStore.Reset();
         CUtility.ResetFrameFactor();
 
         AndroidVibrator.Reset();
