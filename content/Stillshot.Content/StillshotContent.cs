@@ -44,6 +44,7 @@ public static partial class StillshotContent
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
+        AddGold(content);
         AddPresentationContent(content);
 
         GameSetup.AddMaterials(content);
@@ -70,6 +71,7 @@ public static partial class StillshotContent
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
 
         BuildServices();
+        BuildPlayerIdentities();
     }
 
     /// <summary>The product name the logo shows when the engine was given none.</summary>
@@ -87,6 +89,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
+        root.AddComponent<PlayCanvasPlacement>();
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 

@@ -39,6 +39,7 @@ public static class ClassWideState
         CSoundUtility.fLastProgress = 0f;
         CEffectUtility.Effects.Clear();
         StageLevel.Levels.Clear();
+        GoldStore.Reset();
         CUtility.ResetFrameFactor();
 
         AndroidVibrator.Reset();
@@ -55,5 +56,6 @@ public static class ClassWideState
         Quillworks.GameManager.EndLogoScreenAction = null;
         Quillworks.GameManager.BackButtonAction = null;
         Quillworks.HouseAdManager.ResetClassState();
+        Quillworks.IoGameManager.ResetClassState();
     }
 }

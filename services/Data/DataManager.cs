@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Kestrel;
@@ -139,7 +140,7 @@ public partial class DataManager : Behaviour
     }
 
     /// <summary>The integers of <see cref="StringToIntList"/>; false (and an empty list) when a piece is no integer.</summary>
-    public static bool TryStringToIntList(string? text, out List<int> list)
+    public static bool TryStringToIntList([NotNullWhen(false)] string? text, out List<int> list)
     {
         list = new List<int>();
         if (string.IsNullOrEmpty(text)) return true;
