@@ -40,6 +40,7 @@ public static partial class StillshotContent
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
+        content.AddTemplate(HouseAdNativeTemplate, BuildHouseAdNative);
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);

@@ -55,6 +55,7 @@ public static class ClassWideState
         SoundController.Shoot = null;
         Quillworks.GameManager.EndLogoScreenAction = null;
         Quillworks.GameManager.BackButtonAction = null;
+        Quillworks.HouseAdManager.ResetClassState();
         Quillworks.IoGameManager.ResetClassState();
     }
 }

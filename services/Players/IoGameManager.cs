@@ -104,7 +104,7 @@ public class IoGameManager : Behaviour
 
     // ---------------- text formats ----------------
 
-    static string[] Lines(string? text) => (text ?? "").Replace("\r\n", "\n").Split('\n');
+    static string[] Lines(string? text) => DataManager.SplitLines(text);
 
     /// <summary>Country list: every line is one entry, empty lines included; a final newline adds no entry.</summary>
     public static List<string> ParseCountries(string? text)
@@ -141,8 +141,8 @@ public class IoGameManager : Behaviour
     /// </summary>
     public static List<int> ParseIndexList(string? text, string key = "")
     {
-        var list = new List<int>();
-        if (string.IsNullOrEmpty(text)) return list;
+        // the data manager's comma list; only a damaged one is read piece by piece
+        if (DataManager.TryStringToIntList(text, out var list)) return list;
         bool damaged = false;
         foreach (var piece in text.Split(','))
         {
