@@ -17,7 +17,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupProbe.Mark("main");
         StartJitProfile();
+        StartupProbe.Mark("jitprofile");
         var o = AppOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -181,18 +183,32 @@ public static class Program
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        // opening the window takes a while (mostly waiting on the window system): meanwhile the settings
-        // database's code is made ready, the content is registered and a throwaway engine runs the
-        // paths every start takes, so the real engine's first frames run compiled code
-        var settingsWarmUp = Task.Run(WarmUpSettingsCode);
+        // opening the window takes a while (mostly waiting on the window system): meanwhile, on other
+        // cores, the content is registered and its slow pictures decoded, the settings database's and
+        // the physics' code is made ready, and a throwaway engine runs the paths every start takes, so
+        // that the real engine's first frames run ready code and find their pictures decoded
+        var content = Task.Run(() =>
+        {
+            StartupProbe.Mark("content begin");
+            var c = CreateContent();
+            c.Prefetch(Stillshot.Content.StillshotContent.StartupFiles);
+            StartupProbe.Mark("content end");
+            return c;
+        });
+        var warmUps = new[]
+        {
+            Task.Run(() => { StartupProbe.Mark("settings begin"); WarmUpSettingsCode(); StartupProbe.Mark("settings end"); }),
+            Task.Run(() => { StartupProbe.Mark("physics begin"); PhysicsModule.WarmUp(); StartupProbe.Mark("physics end"); }),
+            // the first comparison of names ignoring accents loads the collation tables
+            Task.Run(() => { StartupProbe.Mark("culture begin"); Cultures.EqualsIgnoringDiacritics("Reunion", "R\u00e9union", ignoreCase: true); StartupProbe.Mark("culture end"); }),
+            // the throwaway engine draws texts in the game's font, which the game's registrations name
+            Task.Run(() => { StartupProbe.Mark("warm begin"); Stillshot.Content.GameSetup.Register(); EngineWarmUp.Run(CacheDirectory); StartupProbe.Mark("warm end"); }),
+        };
         var warmUp = Task.Run(() =>
         {
-            // the throwaway engine first (it draws texts in the game's font), the real content after it
-            Stillshot.Content.GameSetup.Register();
-            EngineWarmUp.Run(CacheDirectory);
-            var content = CreateContent();
-            settingsWarmUp.Wait();
-            return content;
+            Task.WaitAll(warmUps);
+            StartupProbe.Mark("warm-ups waited");
+            return content.Result;
         });
         RaylibPlatform platform;
         try
@@ -205,11 +221,15 @@ public static class Program
             Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
             return 3;
         }
-        // the warm-up's engine is gone once it finished: one engine at a time
-        var engine = Engine.Create(MakeOptions(o, dataDir, platform, warmUp.Result));
+        StartupProbe.Mark("window open");
+        var ct = warmUp.Result;
+        StartupProbe.Mark("warm waited");
+        var engine = Engine.Create(MakeOptions(o, dataDir, platform, ct));
+        StartupProbe.Mark("engine created");
         try
         {
             if (!Start(engine, o.scene)) return 2;
+            StartupProbe.Mark("started");
             var host = new WindowHost(engine, platform);
             // Ctrl+C and a plain kill close the window the polite way: the game is asked and stores what it stores on quit
             using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Polite);

@@ -52,6 +52,17 @@ public static partial class StillshotContent
         return content;
     }
 
+    /// <summary>
+    /// The content files the start loads before the first stage frame that take long to decode
+    /// (the flag atlas of the first scene, the pictures of the play screen and the stage's wallet):
+    /// the program starts decoding them while its window opens (<see cref="ContentCatalog.Prefetch"/>).
+    /// </summary>
+    public static readonly string[] StartupFiles =
+    {
+        FlagAtlasPath, FlagAtlasCutsPath, CountryNamesPath, CountryNamesHighPath, EnglishNamesMakePath, EnglishNamesGeneratedPath,
+        ScopePicture, PanelPicture, TargetIconPicture, ShootPicture, ExplorePicture, "Textures/panel", "Textures/coin",
+    };
+
     internal static string AssemblyFolder()
     {
         var location = typeof(StillshotContent).Assembly.Location;

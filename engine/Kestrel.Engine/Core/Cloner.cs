@@ -1,29 +1,35 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
 namespace Kestrel;
 
-/// <summary>Makes component instances by type quickly (a compiled constructor call per type).</summary>
+/// <summary>
+/// Makes component instances by type through the runtime's cached parameterless-constructor call
+/// (no code is generated per type, so the first component of a type costs no more than the next).
+/// </summary>
 internal static class ComponentFactory
 {
-    static readonly Dictionary<Type, Func<Component>> makers = new();
+    static readonly HashSet<Type> checkedTypes = new();
 
     public static Component Create(Type t)
     {
-        Func<Component>? make;
-        lock (makers)
+        lock (checkedTypes)
         {
-            if (!makers.TryGetValue(t, out make))
+            if (!checkedTypes.Contains(t))
             {
-                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                _ = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                     ?? throw new MissingMethodException($"{t.Name} has no parameterless constructor");
-                make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
-                makers[t] = make;
+                checkedTypes.Add(t);
             }
         }
-        return make();
+        try { return (Component)Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            // the constructor's own exception, as a direct call would throw it
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            throw;
+        }
     }
 }
 

@@ -43,11 +43,23 @@ public sealed class ContentCatalog
     // the modules' own file types (sounds, images, fonts) are known before any folder is scanned
     static ContentCatalog() => EngineModules.AddFileLoaders();
 
-    /// <summary>Registers how files of an extension become assets (the modules of the list add sounds, images and fonts).</summary>
-    public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader)
+    /// <summary>
+    /// Registers how files of an extension become assets (the modules of the list add sounds,
+    /// images and fonts). <paramref name="anyThread"/> says the loader only reads and decodes the
+    /// file into a new asset, so it may run on a worker thread (<see cref="Prefetch"/>).
+    /// </summary>
+    public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader, bool anyThread = false)
     {
-        lock (fileLoaders) fileLoaders[extension] = loader;
+        lock (fileLoaders)
+        {
+            fileLoaders[extension] = loader;
+            if (anyThread) anyThreadLoaders.Add(extension);
+            else anyThreadLoaders.Remove(extension);
+        }
     }
+
+    /// <summary>Extensions whose loaders may run on a worker thread: the plain reads here and those registered so.</summary>
+    static readonly HashSet<string> anyThreadLoaders = new(StringComparer.OrdinalIgnoreCase) { ".txt", ".xml", ".json", ".tsv", ".csv", ".bytes" };
 
     /// <summary>The scenes of the build, by build index.</summary>
     public IReadOnlyList<BuildScene> buildList => _buildList;
@@ -109,6 +121,32 @@ public sealed class ContentCatalog
             var captured = file;
             if (factories.ContainsKey(key)) continue;
             factories[key] = () => loader(name, captured);
+            files[key] = (name, captured, loader);
+        }
+    }
+
+    /// <summary>The files registered by <see cref="AddDirectory"/>: their names, paths and loaders.</summary>
+    readonly Dictionary<string, (string name, string path, Func<string, string, EngineObject?> loader)> files = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding content files on worker threads now (pictures a start shows,
+    /// say), so that their first load only takes the result — waiting for it when it is not done
+    /// yet. Only for files whose loader may run on any thread (images, text and data files); a
+    /// path that is not such a file is ignored. Each head start serves one load: loads after it
+    /// (another engine on the same catalogue) read the file again. Call it before the catalogue is
+    /// used by an engine.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (!files.TryGetValue(path, out var file)) continue;
+            bool anyThread;
+            lock (fileLoaders) anyThread = anyThreadLoaders.Contains(Path.GetExtension(file.path));
+            if (!anyThread) continue;
+            var ahead = Task.Run(() => file.loader(file.name, file.path));
+            int taken = 0;
+            factories[path] = () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.GetAwaiter().GetResult() : file.loader(file.name, file.path);
         }
     }
 }
@@ -127,6 +165,7 @@ public sealed class ResourceStore
         if (cache.TryGetValue(path, out var cached) && EngineObject.IsAlive(cached)) return cached;
         if (!catalog.factories.TryGetValue(path, out var factory)) return null;
         EngineObject? made;
+        var probeClock = System.Diagnostics.Stopwatch.StartNew();
         try { made = factory(); }
         catch (Exception ex)
         {
@@ -139,6 +178,7 @@ public sealed class ResourceStore
             made = null;
         }
         cache[path] = made;
+        StartupProbe.Mark($"    load {path} {probeClock.Elapsed.TotalMilliseconds:0.0} ms");
         return made;
     }
 
