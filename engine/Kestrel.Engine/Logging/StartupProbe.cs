@@ -2,7 +2,7 @@ namespace Kestrel;
 
 public static class StartupProbe
 {
-    static readonly bool on = Environment.GetEnvironmentVariable("STILLSHOT_PROBE") == "1";
+    public static readonly bool on = Environment.GetEnvironmentVariable("STILLSHOT_PROBE") == "1";
     static double offset = -1;
     static readonly System.Diagnostics.Stopwatch sw = System.Diagnostics.Stopwatch.StartNew();
     public static void Mark(string what)

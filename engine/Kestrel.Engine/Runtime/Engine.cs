@@ -170,7 +170,7 @@ public sealed class Engine : IDisposable
     public void RunFrame(float unscaledDt)
     {
         if (isShutDown) return;
-        StartupProbe.Mark("frame " + (Time.frameCount+1) + " begin");
+        if (StartupProbe.on) StartupProbe.Mark("frame " + (Time.frameCount+1) + " begin");
         Time.BeginFrame(unscaledDt, Platform.realtime);
 
         // (1) platform events, focus and pause; scene operations; input; UI events
