@@ -17,9 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupProbeListener.Start();
         StartupProbe.Mark("main");
-        StartJitProfile();
-        StartupProbe.Mark("jitprofile");
         var o = AppOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -60,9 +59,11 @@ public static class Program
             return 2;
         }
 
+        StartupProbe.Mark("options parsed");
         using var logFile = new FileLogSink(Path.Combine(dataDir, "stillshot.log"));
         Log.AddSink(logFile);
         Log.stderrLevel = LogLevel.Warning;
+        StartupProbe.Mark("log open");
         try
         {
             return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir);
@@ -83,14 +84,14 @@ public static class Program
     /// <summary>The game's content, or the engine's demo when the program has none.</summary>
     static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
 
-    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null)
+    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null, ISettingsStore? settings = null)
     {
         content ??= CreateContent();
         return new EngineOptions
         {
             content = content,
             platform = platform,
-            settings = new SqliteSettingsStore(SettingsPaths.DatabasePath(dataDir)),
+            settings = settings ?? OpenSettings(dataDir),
             productName = ProductName,
             isEditor = o.editor,
             dataPath = dataDir,
@@ -99,6 +100,8 @@ public static class Program
             temporaryCachePath = CacheDirectory,
         };
     }
+
+    static SqliteSettingsStore OpenSettings(string dataDir) => new(SettingsPaths.DatabasePath(dataDir));
 
     static bool Start(Engine engine, int scene)
     {
@@ -114,6 +117,7 @@ public static class Program
 
     static int RunHeadless(AppOptions o, InputScript? script, string dataDir)
     {
+        StartJitProfile();
         using var host = new HeadlessHost(MakeOptions(o, dataDir, null), FixedDt, o.width, o.height);
         if (!Start(host.engine, o.scene)) return 2;
         int ran = host.Run(RunOptionsOf(o, script, DefaultHeadlessFrames));
@@ -153,64 +157,135 @@ public static class Program
     }
 
     /// <summary>
-    /// Loads the SQLite library and compiles the code that opens a database, on a throw-away
-    /// database in memory, so that opening the real store afterwards is quick. Touches nothing
-    /// else: safe beside the window being opened on the main thread.
+    /// Runs <see cref="PrepareWhileTheWindowOpens"/> on a thread of its own (started at once: the
+    /// thread pool's own start-up is left to that thread too).
     /// </summary>
-    static void WarmUpSettingsCode()
+    sealed class Preparation
     {
-        try
+        readonly Thread thread;
+        (ContentCatalog content, ISettingsStore settings) result;
+        Exception? failure;
+
+        public Preparation(string dataDir)
         {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:;Pooling=False");
-            c.Open();
-            using var command = c.CreateCommand();
-            command.CommandText = "CREATE TABLE t (key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID; INSERT INTO t VALUES ('k', 1); SELECT value FROM t";
-            command.ExecuteScalar();
+            thread = new Thread(() =>
+            {
+                try { result = PrepareWhileTheWindowOpens(dataDir); }
+                catch (Exception ex) { failure = ex; }
+            }) { IsBackground = true, Name = "Start-up preparation" };
+            thread.Start();
         }
-        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or DllNotFoundException)
+
+        /// <summary>Waits for the preparation; its failure is thrown here.</summary>
+        public (ContentCatalog content, ISettingsStore settings) Result()
         {
-            // the real store reports its own problems when it opens
+            thread.Join();
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            return result;
         }
+    }
+
+    /// <summary>
+    /// What the window start needs besides the window, made on other cores while the main thread
+    /// opens the window: the start-up compilation profile starts, the content is registered and the
+    /// road's slow pictures start decoding, the settings database opens, the physics' code and the
+    /// collation tables are made ready, and a throwaway engine runs the engine's paths (so the real
+    /// engine's first frames run ready code). All of it is done before the real engine is made
+    /// (one engine at a time).
+    /// </summary>
+    static readonly string skip = Environment.GetEnvironmentVariable("STILLSHOT_SKIP") ?? "";
+    static (ContentCatalog content, ISettingsStore settings) PrepareWhileTheWindowOpens(string dataDir)
+    {
+        if (!skip.Contains("jit")) StartJitProfile();
+        var content = Task.Run(() =>
+        {
+            StartupProbe.Mark("content begin");
+            var c = CreateContent();
+            if (!skip.Contains("prefetch")) c.Prefetch(Stillshot.Content.StillshotContent.StartupFiles);
+            StartupProbe.Mark("content end");
+            return c;
+        });
+        var settings = Task.Run(() => { StartupProbe.Mark("settings begin"); var st = OpenSettings(dataDir); StartupProbe.Mark("settings end"); return st; });
+        var prepares = Environment.GetEnvironmentVariable("STILLSHOT_PREPARE") == "1"
+            ? new[] { typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly, typeof(Quillworks.GameManager).Assembly, typeof(Stillshot.GameBehaviour).Assembly, typeof(Stillshot.Content.StillshotContent).Assembly }
+                .Select(a => Task.Run(() => { StartupProbe.Mark("prepare begin " + a.GetName().Name); int n = PrepareAll(a); StartupProbe.Mark($"prepare end {a.GetName().Name} {n}"); })).ToArray()
+            : Array.Empty<Task>();
+        var warmUps = new[]
+        {
+            Task.Run(() => { StartupProbe.Mark("physics begin"); if (!skip.Contains("physics")) PhysicsModule.WarmUp(); StartupProbe.Mark("physics end"); }),
+            Task.Run(() =>
+            {
+                StartupProbe.Mark("libraries begin");
+                if (!skip.Contains("libraries"))
+                {
+                    EngineWarmUp.RunLibraries();
+                    // the XML reader of the game's asset list and the date format of the access record
+                    Stillshot.CXmlUtility.Load("<Assets><Item name=\"a\" value=\"1\"/></Assets>");
+                    StartupProbe.Mark("lib xml");
+                    Quillworks.AccessManager.TryParseDate(Quillworks.AccessManager.FormatDate(DateTime.Now), out _);
+                }
+                StartupProbe.Mark("libraries end");
+            }),
+            Task.Run(() =>
+            {
+                StartupProbe.Mark("types begin");
+                if (!skip.Contains("types")) EngineWarmUp.PrepareComponentTypes(new[] { typeof(Engine).Assembly, typeof(Quillworks.GameManager).Assembly, typeof(Stillshot.GameBehaviour).Assembly, typeof(Stillshot.Content.StillshotContent).Assembly });
+                StartupProbe.Mark("types end");
+            }),
+        };
+        // the throwaway engine draws texts in the game's font, which the game's registrations name
+        StartupProbe.Mark("warm begin");
+        Stillshot.Content.GameSetup.Register();
+        if (!skip.Contains("engine")) EngineWarmUp.Run(CacheDirectory);
+        StartupProbe.Mark("warm end");
+        foreach (var w in warmUps) w.GetAwaiter().GetResult();
+        foreach (var w in prepares) w.GetAwaiter().GetResult();
+        StartupProbe.Mark("warm-ups waited");
+        return (content.GetAwaiter().GetResult(), settings.GetAwaiter().GetResult());
+    }
+
+    static int PrepareAll(System.Reflection.Assembly a)
+    {
+        int n = 0;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
+        foreach (var t in types)
+        {
+            if (t.IsGenericTypeDefinition || t.IsInterface) continue;
+            foreach (var m in t.GetMethods(all))
+            {
+                if (m.IsAbstract || m.IsGenericMethodDefinition || m.ContainsGenericParameters || (m.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; } catch (Exception) { }
+            }
+            foreach (var c in t.GetConstructors(all))
+            {
+                if (c.IsStatic) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); n++; } catch (Exception) { }
+            }
+        }
+        return n;
     }
 
     /// <summary>The line --exit-on-stage prints: the time from the process's start to the first stage frame.</summary>
     static void ReportStage(int frame)
     {
+        StartupProbe.Mark("report begin");
         double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        StartupProbe.Mark("report computed");
         Console.WriteLine($"Stillshot: first stage frame drawn after {ms:0} ms (frame {frame})");
         Console.Out.Flush();
+        StartupProbe.Mark("report written");
+        StartupProbeListener.Dump();
     }
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        // opening the window takes a while (mostly waiting on the window system): meanwhile, on other
-        // cores, the content is registered and its slow pictures decoded, the settings database's and
-        // the physics' code is made ready, and a throwaway engine runs the paths every start takes, so
-        // that the real engine's first frames run ready code and find their pictures decoded
-        var content = Task.Run(() =>
-        {
-            StartupProbe.Mark("content begin");
-            var c = CreateContent();
-            c.Prefetch(Stillshot.Content.StillshotContent.StartupFiles);
-            StartupProbe.Mark("content end");
-            return c;
-        });
-        var warmUps = new[]
-        {
-            Task.Run(() => { StartupProbe.Mark("settings begin"); WarmUpSettingsCode(); StartupProbe.Mark("settings end"); }),
-            Task.Run(() => { StartupProbe.Mark("physics begin"); PhysicsModule.WarmUp(); StartupProbe.Mark("physics end"); }),
-            // the first comparison of names ignoring accents loads the collation tables
-            Task.Run(() => { StartupProbe.Mark("culture begin"); Cultures.EqualsIgnoringDiacritics("Reunion", "R\u00e9union", ignoreCase: true); StartupProbe.Mark("culture end"); }),
-            // the throwaway engine draws texts in the game's font, which the game's registrations name
-            Task.Run(() => { StartupProbe.Mark("warm begin"); Stillshot.Content.GameSetup.Register(); EngineWarmUp.Run(CacheDirectory); StartupProbe.Mark("warm end"); }),
-        };
-        var warmUp = Task.Run(() =>
-        {
-            Task.WaitAll(warmUps);
-            StartupProbe.Mark("warm-ups waited");
-            return content.Result;
-        });
+        // opening the window takes a while (mostly waiting on the window system): meanwhile other cores
+        // make everything else of the start ready (see PrepareWhileTheWindowOpens)
+        var ready = Environment.GetEnvironmentVariable("STILLSHOT_SERIAL") == "1" ? null : new Preparation(dataDir);
         RaylibPlatform platform;
+        StartupProbe.Mark("window begin");
         try
         {
             // the platform checks the display first (a second X connection opened just for a check costs more than the check)
@@ -219,12 +294,13 @@ public static class Program
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
+            ready?.Result().settings.Dispose();
             return 3;
         }
         StartupProbe.Mark("window open");
-        var ct = warmUp.Result;
+        var (content, settings) = ready == null ? PrepareWhileTheWindowOpens(dataDir) : ready.Result();
         StartupProbe.Mark("warm waited");
-        var engine = Engine.Create(MakeOptions(o, dataDir, platform, ct));
+        var engine = Engine.Create(MakeOptions(o, dataDir, platform, content, settings));
         StartupProbe.Mark("engine created");
         try
         {

@@ -14,21 +14,36 @@ internal static class ComponentFactory
 
     public static Component Create(Type t)
     {
-        lock (checkedTypes)
-        {
-            if (!checkedTypes.Contains(t))
-            {
-                _ = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new MissingMethodException($"{t.Name} has no parameterless constructor");
-                checkedTypes.Add(t);
-            }
-        }
+        CheckConstructor(t);
         try { return (Component)Activator.CreateInstance(t, nonPublic: true)!; }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
             // the constructor's own exception, as a direct call would throw it
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
             throw;
+        }
+    }
+
+    static void CheckConstructor(Type t)
+    {
+        lock (checkedTypes)
+        {
+            if (checkedTypes.Contains(t)) return;
+            _ = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new MissingMethodException($"{t.Name} has no parameterless constructor");
+            checkedTypes.Add(t);
+        }
+    }
+
+    /// <summary>Fills every per-type table of a component type ahead of its first object (reflection only; see <see cref="EngineWarmUp.PrepareComponentTypes"/>).</summary>
+    public static void Prepare(Type t)
+    {
+        CheckConstructor(t);
+        Cloner.PreparePlan(t);
+        if (typeof(Behaviour).IsAssignableFrom(t))
+        {
+            BehaviourTypeInfo.Get(t);
+            PhysicsModule.PrepareCallbacks(t);
         }
     }
 }
@@ -166,6 +181,8 @@ internal static class Cloner
             f.SetValue(dst, CopyValue(v, f.FieldType, map));
         }
     }
+
+    internal static void PreparePlan(Type t) => Plan(t);
 
     static FieldPlan Plan(Type t)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Kestrel.UI;
 
 namespace Kestrel;
@@ -32,6 +33,55 @@ public static class EngineWarmUp
         catch (Exception ex)
         {
             Log.Warning($"The engine's warm-up failed (the start is only slower): {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Fills the engine's per-type tables for every component type of the assemblies — the steps a
+    /// behaviour takes part in, its contact callbacks, its copy plan, its constructor — so that the
+    /// first object of each type costs no reflection where it is made. Only reflection: nothing is
+    /// made and no type initialiser runs. Safe on any thread (the tables take locks); a type that
+    /// cannot be read is skipped.
+    /// </summary>
+    public static void PrepareComponentTypes(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+            foreach (var t in types)
+            {
+                if (t == null || t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)) continue;
+                try { ComponentFactory.Prepare(t); }
+                catch (Exception ex) when (ex is MissingMethodException or TypeLoadException or FileNotFoundException) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Loads, and runs once, the parts of the runtime's libraries that the engine's services need on
+    /// their first call: the web client (made and dropped: nothing is sent), web addresses, the
+    /// network state query, and comparisons of names ignoring accents (with and without case).
+    /// Safe on any thread; a failure only costs time.
+    /// </summary>
+    public static void RunLibraries()
+    {
+        try
+        {
+            Cultures.EqualsIgnoringDiacritics("Reunion", "R\u00e9union");
+            Cultures.EqualsIgnoringDiacritics("Reunion", "r\u00e9union", ignoreCase: true);
+            StartupProbe.Mark("lib cultures");
+            _ = Uri.TryCreate("https://example.invalid/a?b=c", UriKind.Absolute, out _);
+            StartupProbe.Mark("lib uri");
+            using (WebRequestModule.MakeClient(TimeSpan.FromSeconds(10))) { }
+            StartupProbe.Mark("lib http");
+            _ = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+            StartupProbe.Mark("lib net");
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"The warm-up of the runtime's libraries failed (the start is only slower): {ex.Message}");
         }
     }
 
