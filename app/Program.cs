@@ -206,11 +206,9 @@ public static class Program
             return c;
         });
         var settings = Task.Run(() => { StartupProbe.Mark("settings begin"); var st = OpenSettings(dataDir); StartupProbe.Mark("settings end"); return st; });
-        var prepares = Environment.GetEnvironmentVariable("STILLSHOT_PREPARE") == "1"
-            ? new[] { typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly, typeof(Quillworks.GameManager).Assembly, typeof(Stillshot.GameBehaviour).Assembly, typeof(Stillshot.Content.StillshotContent).Assembly }
-                .Select(a => Task.Run(() => { StartupProbe.Mark("prepare begin " + a.GetName().Name); int n = PrepareAll(a); StartupProbe.Mark($"prepare end {a.GetName().Name} {n}"); })).ToArray()
-            : Array.Empty<Task>();
-        var warmUps = new[]
+        // these only make later first calls quicker: the start does not wait for them (what they fill is
+        // safe to use from any thread, and a physics world made meanwhile waits for the physics' one)
+        _ = new[]
         {
             Task.Run(() => { StartupProbe.Mark("physics begin"); if (!skip.Contains("physics")) PhysicsModule.WarmUp(); StartupProbe.Mark("physics end"); }),
             Task.Run(() =>
@@ -220,7 +218,9 @@ public static class Program
                 {
                     EngineWarmUp.RunLibraries();
                     // the XML reader of the game's asset list and the date format of the access record
-                    Stillshot.CXmlUtility.Load("<Assets><Item name=\"a\" value=\"1\"/></Assets>");
+                    var doc = Stillshot.CXmlUtility.Load("<Assets><asset type=\"a\"><id>a</id><unlock>1</unlock></asset></Assets>");
+                    var nodes = doc?.SelectNodes("Assets/asset");
+                    if (nodes != null) foreach (System.Xml.XmlNode node in nodes) { Stillshot.CXmlUtility.GetText(node, "id"); Stillshot.CXmlUtility.GetAttribute(node, "type"); Stillshot.CXmlUtility.GetInt(node, "unlock"); }
                     StartupProbe.Mark("lib xml");
                     Quillworks.AccessManager.TryParseDate(Quillworks.AccessManager.FormatDate(DateTime.Now), out _);
                 }
@@ -238,39 +238,14 @@ public static class Program
         Stillshot.Content.GameSetup.Register();
         if (!skip.Contains("engine")) EngineWarmUp.Run(CacheDirectory);
         StartupProbe.Mark("warm end");
-        foreach (var w in warmUps) w.GetAwaiter().GetResult();
-        foreach (var w in prepares) w.GetAwaiter().GetResult();
         StartupProbe.Mark("warm-ups waited");
         return (content.GetAwaiter().GetResult(), settings.GetAwaiter().GetResult());
-    }
-
-    static int PrepareAll(System.Reflection.Assembly a)
-    {
-        int n = 0;
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        Type[] types;
-        try { types = a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
-        foreach (var t in types)
-        {
-            if (t.IsGenericTypeDefinition || t.IsInterface) continue;
-            foreach (var m in t.GetMethods(all))
-            {
-                if (m.IsAbstract || m.IsGenericMethodDefinition || m.ContainsGenericParameters || (m.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) != 0) continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; } catch (Exception) { }
-            }
-            foreach (var c in t.GetConstructors(all))
-            {
-                if (c.IsStatic) continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); n++; } catch (Exception) { }
-            }
-        }
-        return n;
     }
 
     /// <summary>The line --exit-on-stage prints: the time from the process's start to the first stage frame.</summary>
     static void ReportStage(int frame)
     {
-        StartupProbe.Mark("report begin");
+        StartupProbe.Mark($"report begin gc0 {GC.CollectionCount(0)} gc1 {GC.CollectionCount(1)} gc2 {GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB alloc {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB");
         double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         StartupProbe.Mark("report computed");
         Console.WriteLine($"Stillshot: first stage frame drawn after {ms:0} ms (frame {frame})");
@@ -297,7 +272,7 @@ public static class Program
             ready?.Result().settings.Dispose();
             return 3;
         }
-        StartupProbe.Mark("window open");
+        StartupProbe.Mark($"window open gc0 {GC.CollectionCount(0)} gc1 {GC.CollectionCount(1)} gc2 {GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms alloc {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB");
         var (content, settings) = ready == null ? PrepareWhileTheWindowOpens(dataDir) : ready.Result();
         StartupProbe.Mark("warm waited");
         var engine = Engine.Create(MakeOptions(o, dataDir, platform, content, settings));

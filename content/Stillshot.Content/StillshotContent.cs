@@ -54,12 +54,14 @@ public static partial class StillshotContent
 
     /// <summary>
     /// The content files the start loads before the first stage frame that take long to decode
-    /// (the flag atlas of the first scene, the pictures of the play screen and the stage's wallet):
+    /// (the flag atlas of the first scene, the sound manager's clips, the pictures of the play
+    /// screen and the stage's wallet):
     /// the program starts decoding them while its window opens (<see cref="ContentCatalog.Prefetch"/>).
     /// </summary>
     public static readonly string[] StartupFiles =
     {
         FlagAtlasPath, FlagAtlasCutsPath, CountryNamesPath, CountryNamesHighPath, EnglishNamesMakePath, EnglishNamesGeneratedPath,
+        ButtonSound, CoinSound, ShootSound, ReloadSound, "Sounds/progress_sample",
         ScopePicture, PanelPicture, TargetIconPicture, ShootPicture, ExplorePicture, "Textures/panel", "Textures/coin",
     };
 

@@ -7,8 +7,9 @@ namespace Kestrel;
 /// <summary>
 /// A throwaway headless engine run through the paths every start takes — a scene built and
 /// created, another loaded beside it and unloaded, a template copied, a routine waiting, lit
-/// shapes and a camera, a scaled canvas with images, texts in the default font, a button and a
-/// screen read back — so that the real engine's first frames run compiled code. The
+/// shapes and a camera, a mesh collider under a falling body, an animator blending two clips, a
+/// scaled canvas with images, texts in the default font, a button and a screen read back — so
+/// that the real engine's first frames run compiled code. The
 /// program runs it on another thread while the window opens (which takes a tenth of a second of
 /// waiting on the window system); it must finish before the real engine is made (one engine at a
 /// time), and it touches nothing of the game. Glyphs it draws stay in the default font's atlas.
@@ -62,7 +63,8 @@ public static class EngineWarmUp
     /// <summary>
     /// Loads, and runs once, the parts of the runtime's libraries that the engine's services need on
     /// their first call: the web client (made and dropped: nothing is sent), web addresses, the
-    /// network state query, and comparisons of names ignoring accents (with and without case).
+    /// network state query, comparisons of names ignoring accents (with and without case) and the
+    /// log's time stamps.
     /// Safe on any thread; a failure only costs time.
     /// </summary>
     public static void RunLibraries()
@@ -78,6 +80,8 @@ public static class EngineWarmUp
             StartupProbe.Mark("lib http");
             _ = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
             StartupProbe.Mark("lib net");
+            // the log's time stamps
+            _ = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LogLevel.Info}]";
         }
         catch (Exception ex)
         {
@@ -93,6 +97,27 @@ public static class EngineWarmUp
         cam.transform.position = new Vector3(0, 1, -5);
         new SceneObject("Light").AddComponent<Light>().type = LightType.Directional;
         foreach (var kind in new[] { PrimitiveType.Plane, PrimitiveType.Cube, PrimitiveType.Sphere }) Primitives.CreateObject(kind);
+
+        // ground with a mesh collider, a falling body and an animated figure of two bones
+        var ground = Primitives.CreateObject(PrimitiveType.Plane);
+        ground.AddComponent<MeshCollider>().sharedMesh = ground.GetComponent<MeshFilter>()!.sharedMesh;
+        var ball = Primitives.CreateObject(PrimitiveType.Sphere);
+        ball.transform.position = new Vector3(0, 1, 0);
+        ball.AddComponent<Rigidbody>();
+        var figure = new SceneObject("Figure");
+        var bone = new SceneObject("Bone");
+        bone.transform.SetParent(figure.transform, false);
+        var still = new AnimationClip("Still", loop: true).AddEulerKey("Bone", 0f, Vector3.Zero).AddEulerKey("Bone", 1f, Vector3.Zero);
+        var moving = new AnimationClip("Moving", loop: true).AddPositionKey("Bone", 0f, Vector3.Zero).AddEulerKey("Bone", 0f, Vector3.Zero)
+            .AddPositionKey("Bone", 0.5f, Vector3.UnitY).AddEulerKey("Bone", 0.5f, new Vector3(0, 90, 0));
+        var controller = new AnimatorController("Warm-up");
+        controller.AddParameter("Move", AnimatorControllerParameterType.Bool);
+        var a = controller.AddState("Still", still);
+        var b = controller.AddState("Moving", moving);
+        a.AddTransition(b).When("Move").WithDuration(0.05f);
+        var animator = figure.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.SetBool("Move", true);
 
         var canvas = SceneObject.CreateUi("Canvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
         canvas.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ScaleWithScreenSize;

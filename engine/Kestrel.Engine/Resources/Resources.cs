@@ -131,7 +131,7 @@ public sealed class ContentCatalog
     /// <summary>
     /// Starts reading and decoding content files on worker threads now (pictures a start shows,
     /// say), so that their first load only takes the result — waiting for it when it is not done
-    /// yet. Only for files whose loader may run on any thread (images, text and data files); a
+    /// yet. Only for files whose loader may run on any thread (images, sounds, text and data files); a
     /// path that is not such a file is ignored. Each head start serves one load: loads after it
     /// (another engine on the same catalogue) read the file again. Call it before the catalogue is
     /// used by an engine.
