@@ -13,12 +13,10 @@ public static class Program
     public const float FixedDt = 1f / 60f;
 
     /// <summary>The program's cache folder (downloads, the start-up compilation profile).</summary>
-    static string CacheDirectory => Path.Combine(Path.GetTempPath(), "stillshot-cache");
+    internal static string CacheDirectory => Path.Combine(Path.GetTempPath(), "stillshot-cache");
 
     public static int Main(string[] args)
     {
-        StartupProbeListener.Start();
-        StartupProbe.Mark("main");
         var o = AppOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -31,6 +29,8 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        StartupTiming.enabled = o.timing;
+        StartupTiming.Mark("options read");
 
         InputScript? script = null;
         if (o.script != null)
@@ -59,11 +59,9 @@ public static class Program
             return 2;
         }
 
-        StartupProbe.Mark("options parsed");
         using var logFile = new FileLogSink(Path.Combine(dataDir, "stillshot.log"));
         Log.AddSink(logFile);
         Log.stderrLevel = LogLevel.Warning;
-        StartupProbe.Mark("log open");
         try
         {
             return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir);
@@ -82,7 +80,7 @@ public static class Program
     static string DefaultDataDirectory() => SettingsPaths.DefaultDataDirectory("stillshot");
 
     /// <summary>The game's content, or the engine's demo when the program has none.</summary>
-    static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
+    internal static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
 
     static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null, ISettingsStore? settings = null)
     {
@@ -101,7 +99,8 @@ public static class Program
         };
     }
 
-    static SqliteSettingsStore OpenSettings(string dataDir) => new(SettingsPaths.DatabasePath(dataDir));
+    /// <summary>The player's stored settings (the database in the data folder).</summary>
+    internal static SqliteSettingsStore OpenSettings(string dataDir) => new(SettingsPaths.DatabasePath(dataDir));
 
     static bool Start(Engine engine, int scene)
     {
@@ -112,6 +111,7 @@ public static class Program
             return false;
         }
         engine.StartAt(scene);
+        StartupTiming.Mark("first scene built");
         return true;
     }
 
@@ -135,6 +135,7 @@ public static class Program
             run.stopWhen = GameContent.StageIsUp;
             run.stopped = ReportStage;
         }
+        if (StartupTiming.enabled) StartupTiming.MarkFrames(run);
         return run;
     }
 
@@ -143,7 +144,7 @@ public static class Program
     /// into a profile in the cache folder, and the next start compiles those on other cores ahead
     /// of the main thread. Without a writable folder nothing is recorded and nothing changes.
     /// </summary>
-    static void StartJitProfile()
+    internal static void StartJitProfile()
     {
         try
         {
@@ -156,111 +157,19 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// Runs <see cref="PrepareWhileTheWindowOpens"/> on a thread of its own (started at once: the
-    /// thread pool's own start-up is left to that thread too).
-    /// </summary>
-    sealed class Preparation
-    {
-        readonly Thread thread;
-        (ContentCatalog content, ISettingsStore settings) result;
-        Exception? failure;
-
-        public Preparation(string dataDir)
-        {
-            thread = new Thread(() =>
-            {
-                try { result = PrepareWhileTheWindowOpens(dataDir); }
-                catch (Exception ex) { failure = ex; }
-            }) { IsBackground = true, Name = "Start-up preparation" };
-            thread.Start();
-        }
-
-        /// <summary>Waits for the preparation; its failure is thrown here.</summary>
-        public (ContentCatalog content, ISettingsStore settings) Result()
-        {
-            thread.Join();
-            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
-            return result;
-        }
-    }
-
-    /// <summary>
-    /// What the window start needs besides the window, made on other cores while the main thread
-    /// opens the window: the start-up compilation profile starts, the content is registered and the
-    /// road's slow pictures start decoding, the settings database opens, the physics' code and the
-    /// collation tables are made ready, and a throwaway engine runs the engine's paths (so the real
-    /// engine's first frames run ready code). All of it is done before the real engine is made
-    /// (one engine at a time).
-    /// </summary>
-    static readonly string skip = Environment.GetEnvironmentVariable("STILLSHOT_SKIP") ?? "";
-    static (ContentCatalog content, ISettingsStore settings) PrepareWhileTheWindowOpens(string dataDir)
-    {
-        if (!skip.Contains("jit")) StartJitProfile();
-        var content = Task.Run(() =>
-        {
-            StartupProbe.Mark("content begin");
-            var c = CreateContent();
-            if (!skip.Contains("prefetch")) c.Prefetch(Stillshot.Content.StillshotContent.StartupFiles);
-            StartupProbe.Mark("content end");
-            return c;
-        });
-        var settings = Task.Run(() => { StartupProbe.Mark("settings begin"); var st = OpenSettings(dataDir); StartupProbe.Mark("settings end"); return st; });
-        // these only make later first calls quicker: the start does not wait for them (what they fill is
-        // safe to use from any thread, and a physics world made meanwhile waits for the physics' one)
-        _ = new[]
-        {
-            Task.Run(() => { StartupProbe.Mark("physics begin"); if (!skip.Contains("physics")) PhysicsModule.WarmUp(); StartupProbe.Mark("physics end"); }),
-            Task.Run(() =>
-            {
-                StartupProbe.Mark("libraries begin");
-                if (!skip.Contains("libraries"))
-                {
-                    EngineWarmUp.RunLibraries();
-                    // the XML reader of the game's asset list and the date format of the access record
-                    var doc = Stillshot.CXmlUtility.Load("<Assets><asset type=\"a\"><id>a</id><unlock>1</unlock></asset></Assets>");
-                    var nodes = doc?.SelectNodes("Assets/asset");
-                    if (nodes != null) foreach (System.Xml.XmlNode node in nodes) { Stillshot.CXmlUtility.GetText(node, "id"); Stillshot.CXmlUtility.GetAttribute(node, "type"); Stillshot.CXmlUtility.GetInt(node, "unlock"); }
-                    StartupProbe.Mark("lib xml");
-                    Quillworks.AccessManager.TryParseDate(Quillworks.AccessManager.FormatDate(DateTime.Now), out _);
-                }
-                StartupProbe.Mark("libraries end");
-            }),
-            Task.Run(() =>
-            {
-                StartupProbe.Mark("types begin");
-                if (!skip.Contains("types")) EngineWarmUp.PrepareComponentTypes(new[] { typeof(Engine).Assembly, typeof(Quillworks.GameManager).Assembly, typeof(Stillshot.GameBehaviour).Assembly, typeof(Stillshot.Content.StillshotContent).Assembly });
-                StartupProbe.Mark("types end");
-            }),
-        };
-        // the throwaway engine draws texts in the game's font, which the game's registrations name
-        StartupProbe.Mark("warm begin");
-        Stillshot.Content.GameSetup.Register();
-        if (!skip.Contains("engine")) EngineWarmUp.Run(CacheDirectory);
-        StartupProbe.Mark("warm end");
-        StartupProbe.Mark("warm-ups waited");
-        return (content.GetAwaiter().GetResult(), settings.GetAwaiter().GetResult());
-    }
-
     /// <summary>The line --exit-on-stage prints: the time from the process's start to the first stage frame.</summary>
     static void ReportStage(int frame)
     {
-        StartupProbe.Mark($"report begin gc0 {GC.CollectionCount(0)} gc1 {GC.CollectionCount(1)} gc2 {GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB alloc {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB");
         double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        StartupProbe.Mark("report computed");
         Console.WriteLine($"Stillshot: first stage frame drawn after {ms:0} ms (frame {frame})");
         Console.Out.Flush();
-        StartupProbe.Mark("report written");
-        StartupProbeListener.Dump();
     }
 
     static int RunWindow(AppOptions o, InputScript? script, string dataDir)
     {
-        // opening the window takes a while (mostly waiting on the window system): meanwhile other cores
-        // make everything else of the start ready (see PrepareWhileTheWindowOpens)
-        var ready = Environment.GetEnvironmentVariable("STILLSHOT_SERIAL") == "1" ? null : new Preparation(dataDir);
+        // opening the window takes a while: meanwhile other cores make the rest of the start ready
+        var ready = new StartupPreparation(dataDir);
         RaylibPlatform platform;
-        StartupProbe.Mark("window begin");
         try
         {
             // the platform checks the display first (a second X connection opened just for a check costs more than the check)
@@ -269,18 +178,17 @@ public static class Program
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine($"Stillshot: {ex.Message.TrimEnd('.')}.");
-            ready?.Result().settings.Dispose();
+            ready.Abandon();
             return 3;
         }
-        StartupProbe.Mark($"window open gc0 {GC.CollectionCount(0)} gc1 {GC.CollectionCount(1)} gc2 {GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms alloc {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB");
-        var (content, settings) = ready == null ? PrepareWhileTheWindowOpens(dataDir) : ready.Result();
-        StartupProbe.Mark("warm waited");
+        StartupTiming.Mark("window open");
+        // the warm-up's engine is gone once the preparation is done: one engine at a time
+        var (content, settings) = ready.Result();
         var engine = Engine.Create(MakeOptions(o, dataDir, platform, content, settings));
-        StartupProbe.Mark("engine created");
+        StartupTiming.Mark("engine made");
         try
         {
             if (!Start(engine, o.scene)) return 2;
-            StartupProbe.Mark("started");
             var host = new WindowHost(engine, platform);
             // Ctrl+C and a plain kill close the window the polite way: the game is asked and stores what it stores on quit
             using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Polite);

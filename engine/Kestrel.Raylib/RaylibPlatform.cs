@@ -43,7 +43,6 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         if (!DisplayCheck.Probe(out var probe, out var reason)) throw new InvalidOperationException("Cannot open a window: " + reason);
         try
         {
-            StartupProbe.Mark("  display checked");
             RaylibLog.Install();
             var flags = Rl.ConfigFlags.AlwaysRunWindow;
             if (options.resizable) flags |= Rl.ConfigFlags.ResizableWindow;
@@ -51,9 +50,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
             if (options.vsync) flags |= Rl.ConfigFlags.VSyncHint;
             if (options.hidden) flags |= Rl.ConfigFlags.HiddenWindow;
             RL.SetConfigFlags(flags);
-            StartupProbe.Mark("  initwindow begin");
             RL.InitWindow(options.width, options.height, options.title);
-            StartupProbe.Mark("  initwindow end");
         }
         finally { DisplayCheck.Close(probe); }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Cannot open a window: the window library failed to start OpenGL");
@@ -62,9 +59,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         RL.SetExitKey(Rl.KeyboardKey.Null); // Escape is the game's back key
         RL.SetTargetFPS(60);
         wasFocused = RL.IsWindowFocused();
-        StartupProbe.Mark("  renderer init begin");
         renderer.Init();
-        StartupProbe.Mark("  renderer init end");
     }
 
     readonly WindowOptions options_;

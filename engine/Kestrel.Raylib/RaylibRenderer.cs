@@ -267,9 +267,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             RL.SetShaderValue(p.shader, p.texTransformLoc, tt, Rl.ShaderUniformDataType.Vec4);
             p.lastTexTransform = tt;
         }
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.DrawMesh(part, p.material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
-        if (StartupProbe.on && frame < 6) { double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds; if (ms > 0.3) StartupProbe.Mark($"    drawmesh {mesh.name} {m.shader?.name} {ms:0.00} ms"); }
         stats.drawCalls++;
         stats.meshesDrawn++;
         stats.trianglesDrawn += part.TriangleCount;
@@ -340,9 +338,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 stats.overlayQuads++;
             }
         }
-        long tb = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
-        if (StartupProbe.on) StartupProbe.Mark($"    overlay batch flush {System.Diagnostics.Stopwatch.GetElapsedTime(tb).TotalMilliseconds:0.00} ms quads {stats.overlayQuads}");
         if (gray) RL.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.DisableScissorTest();
@@ -368,10 +364,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (mesh.backendData is GpuMesh g && g.version == mesh.version) return g;
         if (mesh.backendData is GpuMesh old) Unload(old);
         else meshesUploaded.Add(mesh);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         g = Upload(mesh);
         mesh.backendData = g;
-        if (StartupProbe.on) StartupProbe.Mark($"    mesh {mesh.name} {mesh.vertexCount} v {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
         return g;
     }
 
@@ -449,7 +443,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             tex.backendData = g;
             texturesUploaded.Add(tex);
         }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var px = tex.pixels;
         fixed (Color32* data = px)
         {
@@ -475,7 +468,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         });
         RL.SetTextureWrap(g.texture, tex.wrapMode == TextureWrapMode.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         g.version = tex.version;
-        if (StartupProbe.on) StartupProbe.Mark($"    texture {tex.name} {tex.width}x{tex.height} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
         g.filter = tex.filterMode;
         g.wrap = tex.wrapMode;
         return g.texture;
@@ -582,7 +574,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Sets every pixel's alpha to 255 (the alpha byte is the highest of each RGBA word on this little-endian machine).</summary>
+    /// <summary>Sets every pixel's alpha to 255 (four pixels or more at a time: on a little-endian machine alpha is the high byte of each RGBA word).</summary>
     static void Opaque(Span<Color32> pixels)
     {
         var words = MemoryMarshal.Cast<Color32, uint>(pixels);

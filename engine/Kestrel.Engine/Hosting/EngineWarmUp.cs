@@ -7,20 +7,26 @@ namespace Kestrel;
 /// <summary>
 /// A throwaway headless engine run through the paths every start takes — a scene built and
 /// created, another loaded beside it and unloaded, a template copied, a routine waiting, lit
-/// shapes and a camera, a mesh collider under a falling body, an animator blending two clips, a
-/// scaled canvas with images, texts in the default font, a button and a screen read back — so
-/// that the real engine's first frames run compiled code. The
-/// program runs it on another thread while the window opens (which takes a tenth of a second of
-/// waiting on the window system); it must finish before the real engine is made (one engine at a
-/// time), and it touches nothing of the game. Glyphs it draws stay in the default font's atlas.
+/// shapes and a camera, an animator blending two clips, a scaled canvas with images, texts in the
+/// default font, a button and a screen read back — so that the real engine's first frames run
+/// ready code. The program runs it on another thread while the window opens; it must be done
+/// before the real engine is made (one engine at a time: it stops early when asked), and it
+/// touches nothing of the game. Glyphs it draws stay in the default font's atlas.
 /// </summary>
 public static class EngineWarmUp
 {
     public const string SceneName = "Warm-up";
 
     /// <summary>Runs the throwaway engine for a few frames; any failure is logged and ignored (it only costs time).</summary>
-    public static void Run(string scratchFolder)
+    public static void Run(string scratchFolder) => Run(scratchFolder, CancellationToken.None);
+
+    /// <summary>
+    /// Runs the throwaway engine as <see cref="Run(string)"/> does, stopping early (between frames)
+    /// once <paramref name="stop"/> is cancelled — when the real engine is wanted now.
+    /// </summary>
+    public static void Run(string scratchFolder, CancellationToken stop)
     {
+        if (stop.IsCancellationRequested) return;
         try
         {
             var catalog = new ContentCatalog();
@@ -29,7 +35,7 @@ public static class EngineWarmUp
             catalog.AddTemplate("Warm-up template", () => SceneObject.CreateTemplate("Template", typeof(Stepper)));
             using var host = new HeadlessHost(new EngineOptions { content = catalog, dataPath = scratchFolder, temporaryCachePath = scratchFolder, streamingAssetsPath = scratchFolder });
             host.StartAt(0);
-            host.Run(4);
+            for (int i = 0; i < 4 && !stop.IsCancellationRequested; i++) host.Step();
         }
         catch (Exception ex)
         {
@@ -73,13 +79,9 @@ public static class EngineWarmUp
         {
             Cultures.EqualsIgnoringDiacritics("Reunion", "R\u00e9union");
             Cultures.EqualsIgnoringDiacritics("Reunion", "r\u00e9union", ignoreCase: true);
-            StartupProbe.Mark("lib cultures");
             _ = Uri.TryCreate("https://example.invalid/a?b=c", UriKind.Absolute, out _);
-            StartupProbe.Mark("lib uri");
             using (WebRequestModule.MakeClient(TimeSpan.FromSeconds(10))) { }
-            StartupProbe.Mark("lib http");
             _ = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
-            StartupProbe.Mark("lib net");
             // the log's time stamps
             _ = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LogLevel.Info}]";
         }
@@ -98,12 +100,7 @@ public static class EngineWarmUp
         new SceneObject("Light").AddComponent<Light>().type = LightType.Directional;
         foreach (var kind in new[] { PrimitiveType.Plane, PrimitiveType.Cube, PrimitiveType.Sphere }) Primitives.CreateObject(kind);
 
-        // ground with a mesh collider, a falling body and an animated figure of two bones
-        var ground = Primitives.CreateObject(PrimitiveType.Plane);
-        ground.AddComponent<MeshCollider>().sharedMesh = ground.GetComponent<MeshFilter>()!.sharedMesh;
-        var ball = Primitives.CreateObject(PrimitiveType.Sphere);
-        ball.transform.position = new Vector3(0, 1, 0);
-        ball.AddComponent<Rigidbody>();
+        // an animated figure of two bones (no physics here: the physics warms up on its own, see PhysicsModule.WarmUp)
         var figure = new SceneObject("Figure");
         var bone = new SceneObject("Bone");
         bone.transform.SetParent(figure.transform, false);

@@ -165,7 +165,6 @@ public sealed class ResourceStore
         if (cache.TryGetValue(path, out var cached) && EngineObject.IsAlive(cached)) return cached;
         if (!catalog.factories.TryGetValue(path, out var factory)) return null;
         EngineObject? made;
-        long probeAt = System.Diagnostics.Stopwatch.GetTimestamp();
         try { made = factory(); }
         catch (Exception ex)
         {
@@ -178,7 +177,6 @@ public sealed class ResourceStore
             made = null;
         }
         cache[path] = made;
-        if (StartupProbe.on) StartupProbe.Mark($"    load {path} {System.Diagnostics.Stopwatch.GetElapsedTime(probeAt).TotalMilliseconds:0.0} ms");
         return made;
     }
 

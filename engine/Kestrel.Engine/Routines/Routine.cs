@@ -292,10 +292,7 @@ internal sealed class RoutineScheduler
             if (check && !Ready(r)) { keep.Add(r); continue; }
             if (r.finished) continue;
             // a wait of the kind this pass serves goes to its next pass (the flag), others to their list
-            long pt = StartupProbe.on ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            bool again = r.Step(engine);
-            if (StartupProbe.on) { double ms = System.Diagnostics.Stopwatch.GetElapsedTime(pt).TotalMilliseconds; if (ms > 0.25) StartupProbe.Mark($"    routine {r.owner.GetType().Name} {ms:0.00} ms"); }
-            if (again) Enqueue(r);
+            if (r.Step(engine)) Enqueue(r);
         }
         flag = false;
         keep.AddRange(next);

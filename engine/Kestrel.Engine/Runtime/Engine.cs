@@ -170,7 +170,6 @@ public sealed class Engine : IDisposable
     public void RunFrame(float unscaledDt)
     {
         if (isShutDown) return;
-        if (StartupProbe.on) StartupProbe.Mark("frame " + (Time.frameCount+1) + " begin");
         Time.BeginFrame(unscaledDt, Platform.realtime);
 
         // (1) platform events, focus and pause; scene operations; input; UI events
@@ -180,7 +179,6 @@ public sealed class Engine : IDisposable
         if (events.focusChanged.HasValue || events.pauseChanged.HasValue) DeliverFocusAndPause();
         if (events.closeRequested) RequestQuitFromPlatform();
         Scenes.ProcessPending();
-        StartupProbe.Mark("  scenes");
         Input.BeginFrame();
         try { Platform.SampleInput(Input, Time.frameCount); }
         catch (Exception ex) { Log.Exception(ex); }
@@ -191,9 +189,7 @@ public sealed class Engine : IDisposable
 
         // (3) first-frame steps, (4) frame steps
         Lifecycle.RunFirstFrames();
-        StartupProbe.Mark("  firstframes");
         Lifecycle.RunFrame();
-        StartupProbe.Mark("  frame");
 
         // (5) animation and IK
         RunModules(ModulePhases.Animate);
@@ -201,20 +197,15 @@ public sealed class Engine : IDisposable
         // (6) routines, (7) after-frame steps
         Routines.ResumeFramePass();
         Lifecycle.RunAfterFrame();
-        StartupProbe.Mark("  afterframe");
 
         // (8) draw, then the GUI pass
         Overlays.Clear();
         RunModules(ModulePhases.BeforeDraw);
-        StartupProbe.Mark("  beforedraw");
         try { Platform.DrawFrame(this); }
         catch (Exception ex) { Log.Exception(ex); }
-        StartupProbe.Mark("  draw");
         Lifecycle.RunGui();
-        StartupProbe.Mark("  gui");
         try { Platform.PresentFrame(this); }
         catch (Exception ex) { Log.Exception(ex); }
-        StartupProbe.Mark("  present");
 
         // (9) end-of-frame waits, (10) deferred destruction
         Routines.ResumeEndOfFramePass();

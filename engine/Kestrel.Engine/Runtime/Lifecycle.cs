@@ -158,13 +158,6 @@ internal sealed class Lifecycle
 
     void Create(Component c)
     {
-        long pt = System.Diagnostics.Stopwatch.GetTimestamp();
-        CreateInner(c);
-        if (StartupProbe.on) { double ms = System.Diagnostics.Stopwatch.GetElapsedTime(pt).TotalMilliseconds; if (ms > 0.25) StartupProbe.Mark($"    create {c.GetType().Name} {ms:0.00} ms"); }
-    }
-
-    void CreateInner(Component c)
-    {
         c.created = true;
         try { c.EngineCreate(); }
         catch (Exception ex) { Log.Exception(ex, c.owner); }
@@ -302,10 +295,8 @@ internal sealed class Lifecycle
             b.firstFrameDone = true;
             if (b.typeInfo!.firstFrame)
             {
-                long pt = System.Diagnostics.Stopwatch.GetTimestamp();
                 try { b.OnFirstFrame(); }
                 catch (Exception ex) { Log.Exception(ex, b.owner); }
-                if (StartupProbe.on) { double ms = System.Diagnostics.Stopwatch.GetElapsedTime(pt).TotalMilliseconds; if (ms > 0.25) StartupProbe.Mark($"    firstframe {b.GetType().Name} {ms:0.00} ms"); }
             }
             if (b.isLive && !b.destroyed) AddToSteps(b);
         }
@@ -329,7 +320,6 @@ internal sealed class Lifecycle
         {
             var b = list[i];
             if (b == null) continue;
-            long pt = StartupProbe.on ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (kind)
@@ -341,7 +331,6 @@ internal sealed class Lifecycle
                 }
             }
             catch (Exception ex) { Log.Exception(ex, b.owner); }
-            if (StartupProbe.on) { double ms = System.Diagnostics.Stopwatch.GetElapsedTime(pt).TotalMilliseconds; if (ms > 0.25) StartupProbe.Mark($"    step{kind} {b.GetType().Name} {ms:0.00} ms"); }
         }
     }
 

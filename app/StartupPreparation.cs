@@ -1,0 +1,103 @@
+using Kestrel;
+using Kestrel.Raylib;
+
+namespace Stillshot.App;
+
+/// <summary>
+/// What the window start needs besides the window, made on other cores while the main thread opens
+/// the window (a tenth of a second and more): the start-up compilation profile starts, the content
+/// is registered and the road's slow files start decoding, the settings database opens, and a
+/// throwaway engine runs the engine's paths; meanwhile optional warm-ups make first calls of the
+/// physics, the runtime's libraries and the component types quick. The main thread waits only for
+/// the content, the settings and the throwaway engine (one engine at a time), which stops early
+/// once the window is open; the optional warm-ups go on beside the real engine (what they fill is
+/// safe on any thread, and a physics world made meanwhile waits for the physics' warm-up).
+/// Runs on a thread of its own, started at once (the thread pool's own start is left to it too).
+/// </summary>
+internal sealed class StartupPreparation
+{
+    readonly Thread thread;
+    readonly CancellationTokenSource windowOpen = new();
+    (ContentCatalog content, ISettingsStore settings) result;
+    Exception? failure;
+
+    public StartupPreparation(string dataDir)
+    {
+        thread = new Thread(() =>
+        {
+            try { result = Prepare(dataDir, windowOpen.Token); }
+            catch (Exception ex) { failure = ex; }
+        }) { IsBackground = true, Name = "Start-up preparation" };
+        thread.Start();
+    }
+
+    /// <summary>Waits for what the engine needs (the throwaway engine stops early); a failure of the preparation is thrown here.</summary>
+    public (ContentCatalog content, ISettingsStore settings) Result()
+    {
+        windowOpen.Cancel();
+        thread.Join();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return result;
+    }
+
+    /// <summary>The start goes no further: waits for the preparation and closes the settings it opened.</summary>
+    public void Abandon()
+    {
+        windowOpen.Cancel();
+        thread.Join();
+        if (failure == null) result.settings.Dispose();
+    }
+
+    static (ContentCatalog content, ISettingsStore settings) Prepare(string dataDir, CancellationToken windowOpen)
+    {
+        Program.StartJitProfile();
+        var content = Task.Run(() =>
+        {
+            var c = Program.CreateContent();
+            c.Prefetch(Stillshot.Content.StillshotContent.StartupFiles);
+            StartupTiming.Mark("content registered, its start-up files decoding");
+            return c;
+        });
+        var settings = Task.Run(() =>
+        {
+            var s = Program.OpenSettings(dataDir);
+            StartupTiming.Mark("settings open");
+            return s;
+        });
+        Optional("physics ready", PhysicsModule.WarmUp);
+        Optional("runtime libraries ready", WarmUpLibraries);
+        Optional("component types ready", () => EngineWarmUp.PrepareComponentTypes(new[]
+        {
+            typeof(Engine).Assembly, typeof(Quillworks.GameManager).Assembly, typeof(GameBehaviour).Assembly, typeof(Stillshot.Content.StillshotContent).Assembly,
+        }));
+        // the throwaway engine draws texts in the game's font, which the game's registrations name
+        Stillshot.Content.GameSetup.Register();
+        EngineWarmUp.Run(Program.CacheDirectory, windowOpen);
+        StartupTiming.Mark(windowOpen.IsCancellationRequested ? "throwaway engine stopped (the window is open)" : "throwaway engine done");
+        return (content.GetAwaiter().GetResult(), settings.GetAwaiter().GetResult());
+    }
+
+    /// <summary>A warm-up the start does not wait for; a failure only costs time.</summary>
+    static void Optional(string done, Action warmUp) => Task.Run(() =>
+    {
+        try { warmUp(); }
+        catch (Exception ex) { Log.Warning($"A start-up warm-up failed (the start is only slower): {ex.Message}"); }
+        StartupTiming.Mark(done);
+    });
+
+    /// <summary>The engine's services' libraries, the XML paths of the game's asset list and the access record's date format.</summary>
+    static void WarmUpLibraries()
+    {
+        EngineWarmUp.RunLibraries();
+        var doc = CXmlUtility.Load("<Assets><asset type=\"a\"><id>a</id><unlock>1</unlock></asset></Assets>");
+        var nodes = doc?.SelectNodes("Assets/asset");
+        if (nodes != null)
+            foreach (System.Xml.XmlNode node in nodes)
+            {
+                CXmlUtility.GetText(node, "id");
+                CXmlUtility.GetAttribute(node, "type");
+                CXmlUtility.GetInt(node, "unlock");
+            }
+        Quillworks.AccessManager.TryParseDate(Quillworks.AccessManager.FormatDate(DateTime.Now), out _);
+    }
+}
