@@ -43,6 +43,7 @@ public static partial class StillshotContent
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
+        AddPresentationContent(content);
 
         GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
