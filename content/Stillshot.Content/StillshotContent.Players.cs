@@ -34,7 +34,7 @@ public static partial class StillshotContent
     }
 
     /// <summary>The flag atlas as a sprite atlas; empty (logged) when its picture is missing.</summary>
-    public static SpriteAtlas? FlagAtlas()
+    public static SpriteSheet? FlagAtlas()
     {
         var texture = Resources.Load<Texture2D>(FlagAtlasPath);
         if (!EngineObject.IsAlive(texture))
@@ -43,6 +43,6 @@ public static partial class StillshotContent
             return null;
         }
         var cuts = Resources.Load<TextAsset>(FlagAtlasCutsPath);
-        return SpriteAtlas.Create(texture, EngineObject.IsAlive(cuts) ? cuts.text : null, "Flags");
+        return SpriteSheet.Create(texture, EngineObject.IsAlive(cuts) ? cuts.text : null, "Flags");
     }
 }

@@ -11,8 +11,8 @@ namespace Stillshot.Content;
 /// </summary>
 public static partial class StillshotContent
 {
-    /// <summary>Stage scenes in the build.</summary>
-    public const int StageSceneCount = 8;
+    /// <summary>Stage scenes in the build: the stage cycle's eight sniper stages and three races.</summary>
+    public const int StageSceneCount = 11;
 
     /// <summary>The folder name of the asset files next to the assembly.</summary>
     public const string AssetsFolder = "assets";
@@ -105,6 +105,7 @@ public static partial class StillshotContent
         TopLabel(score, 64f, -250f, "SCORE 0");
         score.SetActive(false);
         BuildPlayScreen(safe, play);
+        BuildRaceControls(safe);
         BuildSoundController();
 
         var listener = root.GetComponent<InterfaceEventListener>()!;

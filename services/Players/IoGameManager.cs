@@ -51,7 +51,7 @@ public class IoGameManager : Behaviour
     public TextAsset? EnglishNamesGeneratedFile;
 
     /// <summary>One flag per country, each sprite named like the country.</summary>
-    public SpriteAtlas? flagAtlas;
+    public SpriteSheet? flagAtlas;
 
     /// <summary>The atlas's flags, and their lookup by name (filled at creation).</summary>
     [NotCopied] public Sprite[]? flags;

@@ -8,7 +8,7 @@ public class IoGameManagerTests
     static TextAsset Text(string text) => new("list", text);
 
     /// <summary>A manager built like a loaded scene: its lists and atlas in place before it is created.</summary>
-    static IoGameManager Manager(string make = "", string generated = "", string countries = "", string high = "", SpriteAtlas? atlas = null)
+    static IoGameManager Manager(string make = "", string generated = "", string countries = "", string high = "", SpriteSheet? atlas = null)
     {
         var o = new SceneObject("IoGameManager");
         o.SetActive(false);
@@ -185,11 +185,11 @@ public class IoGameManagerTests
     public void NameListsTakeTheFirstCellOfEachLine(string text, string[] expected)
         => Assert.Equal(expected, IoGameManager.ParseNames(text));
 
-    static SpriteAtlas Atlas(params string[] names)
+    static SpriteSheet Atlas(params string[] names)
     {
         var texture = new Texture2D(10 * names.Length, 10);
         var cuts = string.Join("\n", names.Select((n, i) => $"{n}\t{10 * i}\t0\t10\t10"));
-        return SpriteAtlas.Create(texture, cuts + "\nbroken line\nOutside\t95\t0\t10\t10", "Flags");
+        return SpriteSheet.Create(texture, cuts + "\nbroken line\nOutside\t95\t0\t10\t10", "Flags");
     }
 
     [Theory]

@@ -138,8 +138,8 @@ public class StageFlowTests
         using var w = Game();
         var stage = (GenericStageBehaviour)StageBehaviour.Get()!;
         var map = new SceneObject("Map").AddComponent<TrackMapBehaviour>();
-        var marker = new SceneObject("Marker");
-        map.m_markers.Add(marker);
+        var marker = new SceneObject("Marker", typeof(TrackMapHostBehaviour));
+        map.m_markers.Add(marker.GetComponent<TrackMapHostBehaviour>()!);
         var counted = new SceneObject("Counted", typeof(StartCounter)).GetComponent<StartCounter>()!;
 
         Assert.True(stage.OnStart());
@@ -147,8 +147,8 @@ public class StageFlowTests
         w.Step();
         Assert.False(EngineObject.IsAlive(marker)); // the map was emptied when play began
 
-        var kept = new SceneObject("Kept");
-        map.m_markers.Add(kept);
+        var kept = new SceneObject("Kept", typeof(TrackMapHostBehaviour));
+        map.m_markers.Add(kept.GetComponent<TrackMapHostBehaviour>()!);
         Assert.False(stage.OnStart()); // already playing
         Assert.True(stage.Clear(0f));
         Assert.False(stage.OnStart()); // cleared

@@ -10,12 +10,12 @@ namespace Quillworks;
 /// the sprite's rectangle (the texture's row 0 is its bottom row). Empty lines and lines starting
 /// with "#" are skipped; a damaged line or a rectangle outside the texture is logged and left out.
 /// </summary>
-public sealed class SpriteAtlas : Asset
+public sealed class SpriteSheet : Asset
 {
     readonly Sprite[] sprites;
     readonly Dictionary<string, Sprite> byName;
 
-    SpriteAtlas(string name, Sprite[] sprites)
+    SpriteSheet(string name, Sprite[] sprites)
     {
         this.name = name;
         this.sprites = sprites;
@@ -40,13 +40,13 @@ public sealed class SpriteAtlas : Asset
         => spriteName != null && byName.TryGetValue(spriteName, out var s) ? s : null;
 
     /// <summary>An atlas of the sprites that <paramref name="cutList"/> names on <paramref name="texture"/>.</summary>
-    public static SpriteAtlas Create(Texture2D texture, string? cutList, string atlasName = "")
+    public static SpriteSheet Create(Texture2D texture, string? cutList, string atlasName = "")
     {
         var list = new List<Sprite>();
         if (!EngineObject.IsAlive(texture))
         {
             Log.Error($"Sprite atlas '{atlasName}': no texture, the atlas is empty");
-            return new SpriteAtlas(atlasName, Array.Empty<Sprite>());
+            return new SpriteSheet(atlasName, Array.Empty<Sprite>());
         }
         var lines = (cutList ?? "").Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -68,7 +68,7 @@ public sealed class SpriteAtlas : Asset
             }
             list.Add(Sprite.Create(texture, new Rect(x, y, w, h), new Vector2(0.5f, 0.5f), cells[0]));
         }
-        return new SpriteAtlas(atlasName, list.ToArray());
+        return new SpriteSheet(atlasName, list.ToArray());
     }
 
     static bool TryInt(string s, out int value) => int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
