@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Log.Warning("No sound device: sounds are recorded, not played");
             return null;
         }
+        Log.Info("Sound device ready: sounds play through the system's default output");
         return new RaylibAudioBackend();
     }
 

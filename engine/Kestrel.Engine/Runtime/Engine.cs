@@ -167,7 +167,8 @@ public sealed class Engine : IDisposable
         try { Platform.PollEvents(events); }
         catch (Exception ex) { Log.Exception(ex); }
         if (events.focusChanged.HasValue || events.pauseChanged.HasValue) DeliverFocusAndPause();
-        if (events.closeRequested) RequestQuitFromPlatform();
+        if (events.windowLost) { if (!quitRequested) Log.Info("Quit: the window is gone"); quitRequested = true; }
+        else if (events.closeRequested) RequestQuitFromPlatform();
         Scenes.ProcessPending();
         Input.BeginFrame();
         try { Platform.SampleInput(Input, Time.frameCount); }
@@ -272,7 +273,11 @@ public sealed class Engine : IDisposable
     // ---------------- quit ----------------
 
     /// <summary>Asks the application to quit at the end of the frame (no permission query).</summary>
-    public void RequestQuit() => quitRequested = true;
+    public void RequestQuit()
+    {
+        if (!quitRequested) Log.Info("Quit requested by the application");
+        quitRequested = true;
+    }
 
     void RequestQuitFromPlatform()
     {
@@ -281,6 +286,7 @@ public sealed class Engine : IDisposable
             try { if (!q()) { Log.Info("Quit cancelled by the application"); return; } }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        if (!quitRequested) Log.Info("Quit requested: the window was closed");
         quitRequested = true;
     }
 
