@@ -274,6 +274,8 @@ public static class Program
         var engine = Engine.Create(MakeOptions(o, dataDir, platform, warmUp.Result));
         try
         {
+            // the sound device opens now (not at the first sound) so that the log says at start whether there is one
+            _ = engine.GetModule<AudioModule>().backend;
             if (!Start(engine, o.scene)) return ExitUsage;
             var host = new WindowHost(engine, platform);
             var run = RunOptionsOf(o, script, int.MaxValue, drawn: true);

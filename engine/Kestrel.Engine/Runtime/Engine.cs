@@ -204,11 +204,14 @@ public sealed class Engine : IDisposable
         RunModules(ModulePhases.EndFrame);
     }
 
-    // kept out of RunFrame so that its closures are only allocated when something changed
+    // kept out of RunFrame so that its closures are only allocated when something changed.
+    // The order follows the application's life: going to the background loses focus and then
+    // pauses; coming back resumes and then gains focus.
     void DeliverFocusAndPause()
     {
+        if (events.pauseChanged == false && paused) { paused = false; Lifecycle.Broadcast(b => b.OnPause(false)); }
         if (events.focusChanged is bool f && f != focused) { focused = f; Lifecycle.Broadcast(b => b.OnFocus(f)); }
-        if (events.pauseChanged is bool p && p != paused) { paused = p; Lifecycle.Broadcast(b => b.OnPause(p)); }
+        if (events.pauseChanged == true && !paused) { paused = true; Lifecycle.Broadcast(b => b.OnPause(true)); }
     }
 
     void RunPhysicsSteps()
