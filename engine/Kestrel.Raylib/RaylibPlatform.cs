@@ -75,7 +75,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
     public bool hasDisplay => live;
 
     /// <summary>Why the window was lost from outside (destroyed by another program, the X connection cut); null while it is fine.</summary>
-    public string? lostReason => open ? X11Errors.lost : null;
+    public string? lostReason => X11Errors.lost;
 
     /// <summary>Figures of the last frame drawn.</summary>
     public RenderStats lastFrameStats => renderer.stats;
