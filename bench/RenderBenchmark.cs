@@ -223,7 +223,7 @@ sealed unsafe class BareRenderBenchmark : IBenchmark
             Console.WriteLine("bare samples: " + string.Join(",", times.Select(t => t.ToString("0.###", CultureInfo.InvariantCulture))));
     }
 
-    static Rl.Mesh Upload(Kestrel.Mesh mesh)
+    internal static Rl.Mesh Upload(Kestrel.Mesh mesh)
     {
         var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var t = mesh.triangles;
         var rm = new Rl.Mesh { VertexCount = v.Length, TriangleCount = t.Length / 3 };

@@ -12,7 +12,7 @@ namespace Stillshot.Content;
 public static partial class StillshotContent
 {
     /// <summary>Stage scenes in the build.</summary>
-    public const int StageSceneCount = 3;
+    public const int StageSceneCount = 8;
 
     /// <summary>The folder name of the asset files next to the assembly.</summary>
     public const string AssetsFolder = "assets";
@@ -40,6 +40,12 @@ public static partial class StillshotContent
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
+        content.AddTemplate(HouseAdNativeTemplate, BuildHouseAdNative);
+        AddFigures(content);
+        AddStageUi(content);
+        AddEffects(content);
+        AddGold(content);
+        AddPresentationContent(content);
 
         GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
@@ -65,6 +71,7 @@ public static partial class StillshotContent
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
 
         BuildServices();
+        BuildPlayerIdentities();
     }
 
     /// <summary>The product name the logo shows when the engine was given none.</summary>
@@ -73,13 +80,16 @@ public static partial class StillshotContent
     /// <summary>
     /// The play UI: a canvas scaled from the 1024 × 2048 reference layout, drawn by its own UI camera
     /// (made by its canvas component), with the switchboard, its main and play groups and the two
-    /// labels inside the safe area, the main screen's play button, and the scene's sound controller.
+    /// labels inside the safe area, the play screen of the sniper stages (scope, counter, shoot
+    /// button), and the scene's sound controller. The sniper stages keep no score, so the score
+    /// label stays hidden.
     /// </summary>
     static void BuildMainUI(Scene scene)
     {
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
+        root.AddComponent<PlayCanvasPlacement>();
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 
@@ -96,7 +106,8 @@ public static partial class StillshotContent
         }
         TopLabel(level, 96f, -120f, "LEVEL 1");
         TopLabel(score, 64f, -250f, "SCORE 0");
-        BuildPlayButton(main);
+        score.SetActive(false);
+        BuildPlayScreen(safe, play);
         BuildSoundController();
 
         var listener = root.GetComponent<InterfaceEventListener>()!;
@@ -141,65 +152,6 @@ public static partial class StillshotContent
     static void BuildMain(Scene scene)
     {
         new SceneObject("Main");
-    }
-
-    /// <summary>How one stage scene looks: its sky, its ground and the shape that marks it.</summary>
-    public sealed record StageLook(string name, Color sky, Color ground, PrimitiveType shape, Color shapeColor, Vector3 shapePosition, Vector3 shapeScale);
-
-    /// <summary>The stage scenes' looks in build order (a build with more stage scenes repeats them).</summary>
-    public static readonly IReadOnlyList<StageLook> StageLooks = new[]
-    {
-        new StageLook("Meadow", new Color(0.55f, 0.72f, 0.9f), new Color(0.33f, 0.55f, 0.28f),
-            PrimitiveType.Cube, new Color(0.85f, 0.15f, 0.1f), new Vector3(0f, 1.5f, 10f), new Vector3(2.5f, 3f, 2.5f)),
-        new StageLook("Dunes", new Color(0.95f, 0.8f, 0.62f), new Color(0.74f, 0.62f, 0.38f),
-            PrimitiveType.Cylinder, new Color(0.1f, 0.3f, 0.9f), new Vector3(0f, 3f, 12f), new Vector3(2.5f, 3f, 2.5f)),
-        new StageLook("Dusk", new Color(0.36f, 0.3f, 0.52f), new Color(0.3f, 0.36f, 0.44f),
-            PrimitiveType.Sphere, new Color(0.95f, 0.8f, 0.1f), new Vector3(0f, 2f, 10f), new Vector3(4f, 4f, 4f)),
-    };
-
-    /// <summary>Where the stage camera stands and what it looks at.</summary>
-    public static readonly Vector3 StageCameraPosition = new(0f, 4.5f, -9f);
-    public static readonly Vector3 StageCameraTarget = new(0f, 0.8f, 12f);
-    public const float StageCameraFieldOfView = 60f;
-
-    /// <summary>
-    /// A stage: a lit ground on "Field", the main camera, the shape that marks the stage and a few
-    /// crates, the stage component (and a loader, so the game can start here).
-    /// </summary>
-    static void BuildStage(int number)
-    {
-        var look = StageLooks[(number - 1) % StageLooks.Count];
-        RenderSettings.ambientLight = new Color(0.38f, 0.38f, 0.42f);
-
-        var sun = new SceneObject("Directional Light");
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = 1f;
-        sun.transform.rotation = MathEx.Euler(40f, -35f + 30f * number, 0f);
-
-        StageCameraRig(look.sky);
-
-        var ground = Shape(PrimitiveType.Plane, "Ground", new Vector3(0f, 0f, 20f), new Vector3(8f, 1f, 10f), look.ground);
-        ground.layer = LayerOf("Field");
-        Shape(look.shape, look.name + " Marker", look.shapePosition, look.shapeScale, look.shapeColor);
-        var crate = new Color(0.5f, 0.4f, 0.3f);
-        for (int i = 0; i < 3; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            Shape(PrimitiveType.Cube, "Crate" + i, new Vector3(side * (4f + i), 0.5f, 4f + 6f * i + number), Vector3.One, crate);
-        }
-
-        new SceneObject("Stage", typeof(StageBehaviour));
-        new SceneObject("Loader", typeof(Loader));
-    }
-
-    static SceneObject Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var o = Primitives.CreateObject(type, name);
-        o.transform.position = position;
-        o.transform.localScale = scale;
-        o.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard, name) { color = color };
-        return o;
     }
 
     // ---------------- templates ----------------

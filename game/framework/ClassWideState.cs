@@ -39,9 +39,13 @@ public static class ClassWideState
         CSoundUtility.fLastProgress = 0f;
         CEffectUtility.Effects.Clear();
         StageLevel.Levels.Clear();
+        GoldStore.Reset();
         CUtility.ResetFrameFactor();
 
         AndroidVibrator.Reset();
+        TargetBehaviourBase.GetTargets().Clear();
+        HostBehaviour.GetHosts().Clear();
+        CScreen.fDragScale = 0f;
         CShader.Reset();
         CLayer.Load();
 
@@ -51,5 +55,7 @@ public static class ClassWideState
         SoundController.Shoot = null;
         Quillworks.GameManager.EndLogoScreenAction = null;
         Quillworks.GameManager.BackButtonAction = null;
+        Quillworks.HouseAdManager.ResetClassState();
+        Quillworks.IoGameManager.ResetClassState();
     }
 }

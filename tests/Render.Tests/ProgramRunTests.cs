@@ -10,14 +10,15 @@ public class ProgramRunTests
 {
     internal static (int code, string output) RunProgram(string workDir, params string[] args) => ProgramProcess.Run(workDir, args);
 
-    /// <summary>Where a world point of a stage appears: a stage camera on a headless screen of the window's size.</summary>
-    static Vector3 StageScreenOf(Vector3 world)
+    /// <summary>Where a world point of the first stage appears: its camera on a headless screen of the window's size.</summary>
+    internal static Vector3 StageScreenOf(Vector3 world)
     {
         using var w = new TestWorld();
+        var stage = StillshotContent.StageSettings[0];
         var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.fieldOfView = StillshotContent.StageCameraFieldOfView;
-        camera.transform.position = StillshotContent.StageCameraPosition;
-        camera.transform.LookAt(StillshotContent.StageCameraTarget);
+        camera.fieldOfView = stage.zoom.Y;
+        camera.transform.position = stage.camera;
+        camera.transform.LookAt(stage.lookAt);
         return camera.WorldToScreenPoint(world);
     }
 
@@ -44,17 +45,17 @@ public class ProgramRunTests
             Assert.InRange(frames, 5, 120);
             var shot = Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir.FullName, "shot.png")))!;
             Assert.Equal((540, 960), (shot.width, shot.height));
-            var stage = StillshotContent.StageLooks[0];
+            var stage = StillshotContent.StageSettings[0];
 
             // the stage's sky above the horizon (not the logo's card, not a blank frame)
-            var sky = shot.GetPixel(20, 700);
+            var sky = shot.GetPixel(20, 880);
             var expected = (Color32)stage.sky;
             Assert.True(Math.Abs(sky.r - expected.r) <= 3 && Math.Abs(sky.g - expected.g) <= 3 && Math.Abs(sky.b - expected.b) <= 3, $"sky {sky}");
             // its lit ground across the bottom
-            foreach (var x in new[] { 60, 270, 480 }) SameHue(stage.ground, shot.GetPixel(x, 120), "ground");
-            // and the shape that marks the first stage where its camera sees it
-            var marker = StageScreenOf(stage.shapePosition);
-            SameHue(stage.shapeColor, shot.GetPixel((int)marker.X, (int)marker.Y), "marker");
+            foreach (var x in new[] { 60, 480 }) SameHue(stage.ground, shot.GetPixel(x, 120), "ground"); // the shoot button sits between
+            // and the first figure's jacket where the camera sees its chest
+            var chest = StageScreenOf(StillshotContent.Stage1Figures[0] + new Vector3(0f, 1.35f, 0f));
+            SameHue(StillshotContent.FigureSchemes[0].shirt, shot.GetPixel((int)chest.X, (int)chest.Y), "figure");
             Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "stillshot.log")));
             Assert.DoesNotContain("[Error]", File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log")));
         }

@@ -32,7 +32,7 @@ public class ServicesScreenTests
     /// <summary>The stage's sky under the screen's dim: a picture drawn over the stage, not instead of it.</summary>
     static Color32 DimmedSky()
     {
-        var sky = StillshotContent.StageLooks[0].sky;
+        var sky = StillshotContent.StageSettings[0].sky;
         float keep = 1f - StillshotContent.DimColor.a;
         return (Color32)new Color(sky.r * keep, sky.g * keep, sky.b * keep);
     }

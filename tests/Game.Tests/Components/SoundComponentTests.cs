@@ -122,13 +122,11 @@ public class SoundComponentTests
     }
 
     [Fact]
-    public void TheMainScreenHasTheGamesSoundControllerAndItsPlayButtonClicksAudiblyAndStartsTheStage()
+    public void TheMainUiHasTheGamesSoundControllerWithItsFourClips()
     {
         using var w = new TestWorld(StillshotContent.Create());
         w.host.StartAt(0);
         Assert.True(w.host.RunUntil(() => StageBehaviour.Instance && CPointer.bEnable && !EngineObject.IsAlive(CSceneChange.Current), 120));
-        var audio = (NullAudioBackend)AudioModule.current.backend;
-
         Assert.Equal(
             new[] { "button_click", "coin_chime", "rifle_reload", "rifle_shot" },
             new[] { SoundControllerBase.Button, SoundControllerBase.Coin, SoundController.Reload, SoundController.Shoot }.Select(s => s!.clip!.name));
@@ -139,17 +137,5 @@ public class SoundComponentTests
             Assert.Equal((22050, 1), (clip.frequency, clip.channels));
             Assert.InRange(clip.length, 0.04f, 0.8f);
         }
-
-        var button = World.FindFirst<MainScreenPlayButton>()!;
-        var rect = button.Transform()!;
-        var centre = RectTransformUtility.WorldToScreenPoint(rect, rect.TransformPoint(new Vector3(rect.rect.center, 0f)));
-        w.Step(20); // the button has popped into view
-        Click(w, centre);
-
-        Assert.Equal(new[] { "button_click" }, audio.plays.Select(p => p.clip));
-        Assert.True(StageBehaviour.Instance!.IsPlay());
-        Assert.False(InterfaceEventListener.Instance!.m_main_screen!.activeSelf);
-        Assert.True(InterfaceEventListener.Instance.m_play_screen!.activeSelf);
-        Assert.Equal("LEVEL 1", InterfaceEventListener.Instance.m_level!.GetComponent<TextBehaviour>()!.TextMesh()!.text);
     }
 }

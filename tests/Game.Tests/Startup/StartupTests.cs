@@ -86,8 +86,10 @@ public class StartupTests
         Assert.Equal((StillshotContent.StageCameraRigName, Camera.MainCameraTag), (camera.name, camera.tag));
         Assert.Same(Camera.main, camera.m_camera);
         Assert.Same(camera.transform, camera.m_cameraTransform!.parent);
-        Assert.Equal(StillshotContent.StageCameraPosition, camera.GetPosition());
-        Assert.Equal(StillshotContent.StageCameraFieldOfView, camera.FieldOfView().Get());
+        Assert.Same(GameCamera.Get(), camera);
+        Assert.Equal(StillshotContent.SnipeControllerName, camera.transform.parent!.name);
+        Assert.Equal(StillshotContent.StageSettings[0].camera, camera.GetPosition());
+        Assert.Equal(StillshotContent.StageSettings[0].zoom.Y, camera.FieldOfView().Get());
         var ground = GameBehaviour.currentStageScene.GetRootObjects().Single(o => o.name == "Ground");
         Assert.Equal(CLayer.NameToLayer("Field"), ground.layer);
         Assert.True(ground.GetComponent<MeshRenderer>());
@@ -96,7 +98,7 @@ public class StartupTests
         // the catalogue file is read off the main thread: give it real time
         Assert.True(w.RunUntilInRealTime(() => app.Assets!.Count(eAsset.RIFLE) > 0, 5.0));
         Assert.Equal(4, app.Assets!.Count(eAsset.RIFLE));
-        Assert.Equal(3, StoredSettings.GetInt(GameBehaviour.EndStageKey));
+        Assert.Equal(StillshotContent.StageSceneCount, StoredSettings.GetInt(GameBehaviour.EndStageKey));
         Assert.Equal(1, StoredSettings.GetInt(GameBehaviour.EndChallengeKey));
         Assert.False(DeviceManager.UseVibrate); // handed over from the settings when the UI scene loaded
 
@@ -182,7 +184,7 @@ public class StartupTests
     [Theory]
     [InlineData(0, Stage1)]
     [InlineData(2, Stage1 + 2)]
-    [InlineData(4, Stage1 + 1)] // the fifth stage plays the second stage scene again
+    [InlineData(9, Stage1 + 1)] // the tenth stage plays the second stage scene again
     public void StoredStageIndexPicksTheFirstStage(int stored, int buildIndex)
     {
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));

@@ -1,6 +1,0 @@
-namespace Stillshot;
-
-/// <summary>A stage's bullet table.</summary>
-public class tagBulletStatic
-{
-}
