@@ -35,11 +35,13 @@ internal sealed class AppOptions
           -h, --help           show this text
 
         controls (in the window):
-          mouse                press, drag and release act as a finger on the touch screen: a click on a
-                               button presses it (PLAY on the main screen starts the stage); dragging moves
-                               nothing yet
-          Space                nothing yet
+          mouse                press, drag and release act as a finger on the touch screen: click the field
+                               to start a stage; hold the red shoot button to raise the scope, drag to aim
+                               and release to fire; drag the field without the scope to look around; click
+                               the buttons of the screens (NEXT goes on to the next stage)
+          Space                starts a stage from its tap-to-start screen, as a click on the field does
           Escape               the back key: closes a caution or rate-the-app screen when one is shown
+                               (nothing else yet)
           F11                  switches borderless fullscreen on and off
           closing the window   quits (progress is stored as it is made); Ctrl+C in the terminal closes it the same way
 
