@@ -151,6 +151,29 @@ public class BadEnvironmentTests
         Assert.False(File.Exists(Path.Combine(data, "settings.db-shm")), "the store was left open");
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")] static extern int SendSignal(int pid, int signal);
+
+    [NeedsFact(true, "xdotool")]
+    public void ATerminateSignalClosesTheWindowThePoliteWayAndTheLogSaysSo()
+    {
+        using var scratch = new OpenScratch();
+        var data = Path.Combine(scratch.path, "data");
+        var (code, _, stderr) = ProgramProcess.Run(ProgramProcess.StartInfo(scratch.path, false, scratch.Environment, "--data-dir", data), p =>
+        {
+            WindowOf(p);
+            Thread.Sleep(300);
+            Assert.Equal(0, SendSignal(p.Id, 15));
+            if (!p.WaitForExit(20_000)) throw new TimeoutException("the program kept running after SIGTERM");
+        });
+        NoCrash(code, stderr);
+        Assert.True(code == 0, stderr);
+        var log = File.ReadAllText(Path.Combine(data, "stillshot.log"));
+        Assert.Contains("Signal SIGTERM: closing the window", log);
+        Assert.Contains("Quit requested: the window was closed", log);
+        Assert.Matches(@"Quit after \d+ frames\r?\n", log);
+        Assert.False(File.Exists(Path.Combine(data, "settings.db-wal")), "the store was left open");
+    }
+
     [DisplayFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
