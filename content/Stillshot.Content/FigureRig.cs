@@ -33,7 +33,7 @@ public static partial class StillshotContent
 
     /// <summary>The figure's own body: mass and the box around the standing figure.</summary>
     public const float FigureMass = 60f;
-    public static readonly Vector3 FigureBodySize = new(0.36f, 1.7f, 0.22f);
+    public static readonly Vector3 FigureBodySize = new(0.4f, 1.7f, 0.4f);
 
     /// <summary>Rate at which the hips ease toward the hips handle while inverse kinematics runs.</summary>
     public const float FigureHipsSpeed = 30f;
@@ -67,7 +67,7 @@ public static partial class StillshotContent
         var body = root.AddComponent<Rigidbody>();
         body.mass = FigureMass;
         body.useGravity = false;
-        body.angularDrag = 1f;
+        body.angularDrag = 4f;
         var box = SceneObject.CreateChild(root, "Body", false, typeof(BoxCollider));
         box.layer = LayerOf("Ignore Raycast");
         var collider = box.GetComponent<BoxCollider>()!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrel;
 using Quillworks;
 
@@ -34,7 +35,7 @@ public static partial class StillshotContent
     }
 
     /// <summary>The flag atlas as a sprite atlas; empty (logged) when its picture is missing.</summary>
-    public static SpriteSheet? FlagAtlas()
+    public static SpriteAtlas? FlagAtlas()
     {
         var texture = Resources.Load<Texture2D>(FlagAtlasPath);
         if (!EngineObject.IsAlive(texture))
@@ -43,6 +44,41 @@ public static partial class StillshotContent
             return null;
         }
         var cuts = Resources.Load<TextAsset>(FlagAtlasCutsPath);
-        return SpriteSheet.Create(texture, EngineObject.IsAlive(cuts) ? cuts.text : null, "Flags");
+        return new SpriteAtlas("Flags", CutSprites(texture, EngineObject.IsAlive(cuts) ? cuts.text : null, FlagAtlasCutsPath));
     }
+
+    /// <summary>
+    /// The sprites a cut list names on a texture: one sprite per line, name, x, y, width and height
+    /// in pixels separated by tabs, (x, y) the bottom-left corner (the texture's row 0 is its bottom
+    /// row). Empty lines and lines starting with "#" are skipped; a damaged line or a rectangle
+    /// outside the texture is logged and left out.
+    /// </summary>
+    public static List<Sprite> CutSprites(Texture2D texture, string? cutList, string listName)
+    {
+        var sprites = new List<Sprite>();
+        var lines = (cutList ?? "").Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0 || line[0] == '#') continue;
+            var cells = line.Split('\t');
+            if (cells.Length < 5 || cells[0].Length == 0
+                || !TryPixels(cells[1], out int x) || !TryPixels(cells[2], out int y)
+                || !TryPixels(cells[3], out int w) || !TryPixels(cells[4], out int h))
+            {
+                Log.Warning($"Cut list '{listName}': line {i + 1} is not \"name, x, y, width, height\" and was left out");
+                continue;
+            }
+            if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > texture.width || y + h > texture.height)
+            {
+                Log.Warning($"Cut list '{listName}': the rectangle of '{cells[0]}' lies outside the texture and was left out");
+                continue;
+            }
+            sprites.Add(Sprite.Create(texture, new Rect(x, y, w, h), new Vector2(0.5f, 0.5f), cells[0]));
+        }
+        return sprites;
+    }
+
+    static bool TryPixels(string s, out int value)
+        => int.TryParse(s.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value);
 }

@@ -40,9 +40,11 @@ public static partial class StillshotContent
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
+        content.AddTemplate(HouseAdNativeTemplate, BuildHouseAdNative);
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
+        AddGold(content);
         AddPresentationContent(content);
 
         GameSetup.AddMaterials(content);
@@ -87,6 +89,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
+        root.AddComponent<PlayCanvasPlacement>();
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 

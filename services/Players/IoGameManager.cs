@@ -51,10 +51,10 @@ public class IoGameManager : Behaviour
     public TextAsset? EnglishNamesGeneratedFile;
 
     /// <summary>One flag per country, each sprite named like the country.</summary>
-    public SpriteSheet? flagAtlas;
+    public SpriteAtlas? flagAtlas;
 
     /// <summary>The atlas's flags, and their lookup by name (filled at creation).</summary>
-    [NotCopied] public Sprite[]? flags;
+    [NotCopied] public Sprite?[]? flags;
     [NotCopied] public Dictionary<string, Sprite>? flagList;
 
     /// <summary>Names of data files; nothing reads them.</summary>
@@ -90,7 +90,7 @@ public class IoGameManager : Behaviour
         flags = null;
         flagList = null;
         if (!EngineObject.IsAlive(flagAtlas)) return;
-        flags = new Sprite[flagAtlas.spriteCount];
+        flags = new Sprite?[flagAtlas.spriteCount];
         flagAtlas.GetSprites(flags);
         flagList = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var sprite in flags)
@@ -98,13 +98,13 @@ public class IoGameManager : Behaviour
             if (!EngineObject.IsAlive(sprite)) continue;
             // the table is keyed as the lookup keys its names, so a flag named with accents
             // ("Côte d’Ivoire") is found by every spelling of that name
-            flagList[FlagKey(sprite.name.Replace("(Clone)", ""))] = sprite;
+            flagList[FlagKey(sprite.name.Replace(SpriteAtlas.CopySuffix, "", StringComparison.Ordinal))] = sprite;
         }
     }
 
     // ---------------- text formats ----------------
 
-    static string[] Lines(string? text) => (text ?? "").Replace("\r\n", "\n").Split('\n');
+    static string[] Lines(string? text) => DataManager.SplitLines(text);
 
     /// <summary>Country list: every line is one entry, empty lines included; a final newline adds no entry.</summary>
     public static List<string> ParseCountries(string? text)
@@ -141,8 +141,8 @@ public class IoGameManager : Behaviour
     /// </summary>
     public static List<int> ParseIndexList(string? text, string key = "")
     {
-        var list = new List<int>();
-        if (string.IsNullOrEmpty(text)) return list;
+        // the data manager's comma list; only a damaged one is read piece by piece
+        if (DataManager.TryStringToIntList(text, out var list)) return list;
         bool damaged = false;
         foreach (var piece in text.Split(','))
         {

@@ -28,8 +28,15 @@ public class FigureDisplayTests
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), shot.EncodeToPNG());
     }
 
-    /// <summary>A lit field under a sky with the play's main camera, a playing stage and the touch table.</summary>
-    static (Camera camera, Grabber grab) Scene()
+    static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "scripts", "grab-figure.txt");
+
+    static InputScript Script() => InputScript.Parse(File.ReadAllText(ScriptPath), Path.GetDirectoryName(ScriptPath)!);
+
+    /// <summary>
+    /// The figure yard: a field under a sky (lit when drawn), the play's main camera, a playing
+    /// stage, the input pump, and the player's own figure facing the camera under a player controller.
+    /// </summary>
+    static (Camera camera, PlayerBehaviour player) Yard()
     {
         RenderSettings.ambientLight = new Color(0.45f, 0.45f, 0.48f);
         var sun = new SceneObject("Sun").AddComponent<Light>();
@@ -53,7 +60,14 @@ public class FigureDisplayTests
 
         new SceneObject("Stage", typeof(StageBehaviour)).GetComponent<StageBehaviour>()!.bPlay = true;
         new SceneObject("Input", typeof(ProcBehaviour));
-        return (camera, new SceneObject("Grab").AddComponent<Grabber>());
+        var controller = new SceneObject("PlayerController");
+        controller.SetActive(false);
+        controller.AddComponent<PlayerController>();
+        var template = Resources.Load<SceneObject>(StillshotContent.PlayerFigurePath)!;
+        var player = EngineObject.Instantiate(template, controller.transform).GetComponent<PlayerBehaviour>()!;
+        player.Transform().rotation = MathEx.Euler(0f, 180f, 0f);
+        controller.SetActive(true);
+        return (camera, player);
     }
 
     static Vector2 ScreenOf(Camera camera, Vector3 world)
@@ -83,54 +97,77 @@ public class FigureDisplayTests
         return n;
     }
 
-    [DisplayFact]
-    public void TheGrabbedFigureHangsFromItsHandWhileDraggedAndStandsAgainAfterTheRelease()
-    {
-        using var e = window.NewEngine(StillshotContent.Create());
-        var (camera, grab) = Scene();
-        var template = Resources.Load<SceneObject>(StillshotContent.PlayerFigurePath)!;
-        var player = EngineObject.Instantiate(template, Vector3.Zero, MathEx.Euler(0f, 180f, 0f)).GetComponent<PlayerBehaviour>()!;
-        Run(e, 3);
-        player.OnStart();
-        Run(e, 30);
+    static JointHelperBehaviour Hand(PlayerBehaviour player) => player.m_helpers.First(h => h.Target()!.name == "Hand_R");
 
-        var rest = grab.shot!;
-        Keep(rest, "figure-rest");
-        var chest = ScreenOf(camera, Joint(player, "Chest").GetPosition());
+    [Fact]
+    public void TheGrabScriptLiftsTheFigureByItsHandAndLetsItDownAgainHeadless()
+    {
+        var script = Script();
+        using var w = new TestWorld(StillshotContent.Create());
+        var (_, player) = Yard();
+        w.host.platform.Enqueue(script.events);
+        w.Step(2);
+        player.OnStart(); // play has begun for the figure: inverse kinematics and gravity on
+        w.Step(7);
+        var hand = Hand(player);
+        var rest = player.m_helpers.ToDictionary(h => h, h => h.GetPosition());
+        Assert.False(hand.IsPush());
+        w.Step(); // frame 10: pressed on the hand
+        Assert.True(hand.IsPush());
+        w.Step(31); // frame 41: lifted up and to the right
+        Assert.True(player.GetPosition().Y > 0.2f && player.GetPosition().X > 0.05f, player.GetPosition().ToString());
+        foreach (var h in player.m_helpers.Where(h => h != hand && h.allowRagdoll))
+            Assert.True(h.GetPosition().Y < h.Target()!.GetPosition().Y - 5f, h.name + " hangs far below its joint");
+        Assert.True(Joint(player, StillshotContent.FaceBone).GetPosition().Y < Joint(player, "Head").GetPosition().Y, "the head droops");
+        Assert.True(Joint(player, "Hand_R").GetPosition().Y > Joint(player, "Chest").GetPosition().Y, "the held arm reaches up");
+        w.Step(29); // frame 70: let go
+        Assert.False(hand.IsPush());
+        w.Step(script.lastFrame - w.engine.Time.frameCount);
+        Assert.InRange(player.GetPosition().Y, -0.05f, 0.05f);
+        Assert.True(player.IsSelfStand());
+        foreach (var (helper, at) in rest)
+            Assert.True(Vector3.Distance(helper.GetPosition() - player.GetPosition(), at) < 0.3f, helper.name + " came home");
+        Assert.Empty(w.log.errors);
+    }
+
+    [DisplayFact]
+    public void InTheWindowTheGrabbedFigureHangsFromItsHandAndStandsAgainAfterTheRelease()
+    {
+        var script = Script();
+        using var e = window.NewEngine(StillshotContent.Create());
+        var (camera, player) = Yard();
+        var grab = new SceneObject("Grab").AddComponent<Grabber>();
+        foreach (var ev in script.events) window.platform!.Enqueue(ev);
+        var shots = new Dictionary<string, Texture2D>();
+        int shot = 0;
+        while (e.Time.frameCount < script.lastFrame)
+        {
+            e.RunFrame(1f / 60f);
+            while (shot < script.screenshots.Count && script.screenshots[shot].frame == e.Time.frameCount)
+            {
+                var name = Path.GetFileNameWithoutExtension(script.screenshots[shot++].path);
+                shots[name] = grab.shot!;
+                Keep(grab.shot!, name);
+            }
+            if (e.Time.frameCount == 2) player.OnStart();
+            if (e.Time.frameCount == 5) Assert.False(Hand(player).IsPush());
+            if (e.Time.frameCount == 41)
+                Assert.True(Joint(player, StillshotContent.FaceBone).GetPosition().Y < Joint(player, "Head").GetPosition().Y, "the head droops");
+        }
+
+        var rest = shots["figure-rest"];
+        var chest = ScreenOf(camera, new Vector3(0f, 1.3f, 0f));
         Assert.True(FigurePixels(rest, chest) > 100, "the figure stands in the middle");
         Assert.True(Near(rest.GetPixel(20, 940), Sky, 12), $"sky {rest.GetPixel(20, 940)}");
 
-        // the hand is pressed and pulled up and to the right
-        var hand = player.m_helpers.First(h => h.Target()!.name == "Hand_R");
-        var press = ScreenOf(camera, hand.Target()!.GetPosition());
-        var platform = window.platform!;
-        int f = e.Time.frameCount;
-        platform.Enqueue(new InputEvent(f + 1, InputEventKind.PointerDown, press));
-        Run(e, 1);
-        hand.OnPush(CTouch.Get(0));
-        for (int i = 1; i <= 30; i++)
-            platform.Enqueue(new InputEvent(f + 1 + i, InputEventKind.PointerMove, press + new Vector2(3f * i, 9f * i)));
-        Run(e, 24); // mid-drag: the finger still rising, the figure following it
-        Assert.True(hand.IsPush());
+        // mid-drag: the figure up and aside, its other limbs hanging, its old place empty
+        var mid = shots["figure-dragged"];
+        Assert.True(FigurePixels(mid, chest, 4) < FigurePixels(rest, chest, 4), "no longer where it stood");
+        Assert.True(FigurePixels(mid, new Vector2(300f, 600f), 10) > 40, "drawn where it was dragged");
 
-        var mid = grab.shot!;
-        Keep(mid, "figure-dragged");
-        var hips = Joint(player, "Hips").GetPosition();
-        Assert.True(player.GetPosition().Y > 0.3f, "lifted off the ground");
-        foreach (var bone in new[] { "Hand_L", "Foot_L", "Foot_R" })
-            Assert.True(Joint(player, bone).GetPosition().Y < hips.Y, $"{bone} hangs below the hips");
-        Assert.True(FigurePixels(mid, ScreenOf(camera, hips)) > 60, "the figure is drawn where it was dragged");
-        Assert.True(FigurePixels(mid, chest, 4) < FigurePixels(rest, chest, 4), "and no longer where it stood");
-
-        Run(e, 36);
-        Assert.True(hand.IsPush());
-
-        // let go: it drops back onto the ground and its limbs come home
-        platform.Enqueue(new InputEvent(e.Time.frameCount + 1, InputEventKind.PointerUp, press + new Vector2(90f, 270f)));
-        Run(e, 150);
-        Assert.False(hand.IsPush());
-        var after = grab.shot!;
-        Keep(after, "figure-released");
+        // after the release: standing on its feet again
+        var after = shots["figure-released"];
+        Assert.False(Hand(player).IsPush());
         Assert.InRange(player.GetPosition().Y, -0.05f, 0.05f);
         var feet = ScreenOf(camera, Joint(player, "Foot_L").GetPosition());
         Assert.True(FigurePixels(after, feet, 3) > 10, "standing on its feet again");
@@ -140,7 +177,9 @@ public class FigureDisplayTests
     public void AFlickeringFigureTurnsWhiteAndBackTenTimesASecond()
     {
         using var e = window.NewEngine(StillshotContent.Create());
-        var (camera, grab) = Scene();
+        var (camera, player) = Yard();
+        EngineObject.Destroy(player.sceneObject.transform.parent!.sceneObject);
+        var grab = new SceneObject("Grab").AddComponent<Grabber>();
         var template = Resources.Load<SceneObject>(StillshotContent.FigurePath(StillshotContent.FigureSchemes[0]))!;
         var figure = EngineObject.Instantiate(template, Vector3.Zero, MathEx.Euler(0f, 180f, 0f)).GetComponent<CharacterBehaviour>()!;
         Run(e, 10);

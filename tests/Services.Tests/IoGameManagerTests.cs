@@ -8,7 +8,7 @@ public class IoGameManagerTests
     static TextAsset Text(string text) => new("list", text);
 
     /// <summary>A manager built like a loaded scene: its lists and atlas in place before it is created.</summary>
-    static IoGameManager Manager(string make = "", string generated = "", string countries = "", string high = "", SpriteSheet? atlas = null)
+    static IoGameManager Manager(string make = "", string generated = "", string countries = "", string high = "", SpriteAtlas? atlas = null)
     {
         var o = new SceneObject("IoGameManager");
         o.SetActive(false);
@@ -185,11 +185,10 @@ public class IoGameManagerTests
     public void NameListsTakeTheFirstCellOfEachLine(string text, string[] expected)
         => Assert.Equal(expected, IoGameManager.ParseNames(text));
 
-    static SpriteSheet Atlas(params string[] names)
+    static SpriteAtlas Atlas(params string[] names)
     {
         var texture = new Texture2D(10 * names.Length, 10);
-        var cuts = string.Join("\n", names.Select((n, i) => $"{n}\t{10 * i}\t0\t10\t10"));
-        return SpriteSheet.Create(texture, cuts + "\nbroken line\nOutside\t95\t0\t10\t10", "Flags");
+        return new SpriteAtlas("Flags", names.Select((n, i) => Sprite.Create(texture, new Rect(10 * i, 0, 10, 10), new System.Numerics.Vector2(0.5f), n)));
     }
 
     [Theory]
@@ -206,8 +205,7 @@ public class IoGameManagerTests
         using var w = World();
         Manager(atlas: Atlas("Chile", "Côte d’Ivoire", "Réunion(Clone)"));
         var sprite = IoGameManager.GetCountryFlag(name);
-        Assert.Equal(flag, sprite == null ? null : sprite.name.Replace("(Clone)", ""));
-        Assert.Equal(2, w.log.entries.Count(e => e.level == LogLevel.Warning && e.message.StartsWith("Sprite atlas 'Flags'")));
+        Assert.Equal(flag, sprite == null ? null : sprite.name.Replace(SpriteAtlas.CopySuffix, "").Replace("(Clone)", ""));
     }
 
     [Fact]

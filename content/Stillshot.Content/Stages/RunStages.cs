@@ -69,6 +69,7 @@ public static partial class StillshotContent
 
         var (camera, eye) = RunCameraRig(s);
         new SceneObject("Stage", typeof(GenericStageBehaviour));
+        new SceneObject("Wallet", typeof(StageWallet));
         new SceneObject("Loader", typeof(Loader));
 
         Track(s);

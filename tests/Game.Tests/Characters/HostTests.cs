@@ -177,12 +177,12 @@ public class HostTests
         Assert.Equal("YOU", second.GetName());
         var names = Enumerable.Range(0, 40).Select(_ => host.GetName()).ToHashSet();
         Assert.True(names.Count > 5); // a new name at each call
-        Assert.All(Enumerable.Range(0, 40).Select(_ => host.GetCountryName()), f => Assert.True(f == null || f.name is "Chile" or "United States"));
+        Assert.All(Enumerable.Range(0, 40).Select(_ => host.GetCountryName()), f => Assert.True(f == null || f.name is "Chile(Clone)" or "United States(Clone)"));
 
         var flag = second.GetCountryName();
         Assert.Equal(IoGameManager.GetCountryFlag(DeviceManager.GetCountryName()), flag);
         w.engine.Options.isEditor = true;
-        Assert.Equal("United States", second.GetCountryName()!.name);
+        Assert.Equal("United States" + SpriteAtlas.CopySuffix, second.GetCountryName()!.name);
 
         EngineObject.Destroy(second.sceneObject);
         w.Step();
