@@ -27,9 +27,9 @@ public static partial class StillshotContent
     public const float InfoPanelScale = 0.0058f;
     public const float InfoPanelHeight = 2.05f;
 
-    /// <summary>The joypad at the bottom of "MainUI" (where the shoot button sits in the sniper stages).</summary>
-    public const float JoypadSize = 300f;
-    public const float JoypadHeight = 330f;
+    /// <summary>The joypad at the bottom of "MainUI", below the track (where the shoot button sits in the sniper stages).</summary>
+    public const float JoypadSize = 220f;
+    public const float JoypadHeight = 125f;
 
     /// <summary>The stage's canvas with the track map, and the component that switches the play screen to a race.</summary>
     static void RunStageUi(RunSetting s)
@@ -160,7 +160,7 @@ public static partial class StillshotContent
         var joypad = pad.GetComponent<JoypadBehaviour>()!;
         joypad.isFreeTouch = false;
         var knob = UiChild(pad, "Knob", typeof(Image), typeof(JoystickBehaviour));
-        Place(knob, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), Vector2.Zero);
+        Place(knob, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), Vector2.Zero);
         Picture(knob, Picture(DiscPicture), new Color(1f, 1f, 1f, 0.8f), false);
         pad.SetActive(false);
     }
