@@ -75,6 +75,33 @@ public class RacePlayTests
     static bool Blue(Color32 c) => c.b > c.r + 60 && c.b > c.g + 30;
     static bool Track(Color32 c) => c.r > c.g + 60 && c.r > c.b + 60;
     static bool TrackFill(Color32 c) => c.g > c.r + 80 && c.g > c.b + 80;
+    static bool Yellow(Color32 c) => c.r > 190 && c.g > 150 && c.b < 100;
+
+    [DisplayFact]
+    public void TheHarbourRaceShowsItsJoypadBelowTheTrackInsteadOfTheShootButton()
+    {
+        var dir = Directory.CreateTempSubdirectory("stillshot-harbour");
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data"));
+            int index = StillshotContent.StageIndexOf(true, 1);
+            Assert.True(StillshotContent.RunSettings[1].joypad);
+            using (var store = new SqliteSettingsStore(Path.Combine(data.FullName, "settings.db")))
+                Assert.True(store.SetInt(GameBehaviour.StageIndexKey, index));
+            var (code, output) = ProgramRunTests.RunProgram(dir.FullName, "--screenshot", "shot.png", "--frames", "90", "--data-dir", "data");
+            Assert.True(code == 0, output);
+            var shot = Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir.FullName, "shot.png")))!;
+            // the knob in the middle of the pad and the pad's ring around it, both light over the grey quay
+            var knob = shot.GetPixel(270, (int)(StillshotContent.JoypadHeight * 540f / 1024f));
+            Assert.True(knob.r > 200 && knob.g > 200 && knob.b > 200, $"the joypad's knob {knob}");
+            Assert.True(Count(shot, 200, 20, 340, 120, c => c.r > 200 && c.g > 200 && c.b > 200) > 1500, "the pad");
+            var shoot = shot.GetPixel(284, 188);
+            Assert.False(shoot.r > shoot.g + 60, $"no shoot button {shoot}");
+            // the track's lanes in the harbour's blue
+            Assert.True(Count(shot, 0, 150, 539, 400, c => c.b > c.r + 60) > 40000, "the track");
+        }
+        finally { dir.Delete(true); }
+    }
 
     [DisplayFact]
     public void InTheWindowTheScriptShowsTheRaceThePullTheFinishAndTheClearedView()
@@ -96,6 +123,7 @@ public class RacePlayTests
             Assert.True(Count(waiting, 0, 150, 539, 400, Track) > 40000, "the track");
             Assert.True(Count(waiting, 20, 180, 200, 400, Blue) > 150, "the player's blue shirt at the start");
             Assert.True(Count(waiting, 70, 770, 470, 800, TrackFill) < 50, "no progress yet");
+            Assert.True(Count(waiting, 0, 250, 270, 450, Yellow) > 150, "the player's panel reads YOU over the runners");
 
             // mid-race, a pull: the runner is lifted ahead, the map filled part of the way
             var pull = Shot(dir.FullName, "race-pull.png");
