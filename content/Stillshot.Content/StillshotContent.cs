@@ -39,10 +39,11 @@ public static partial class StillshotContent
         content.AddTemplate("Application", BuildApplication);
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
-        content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
+        AddRewardViews(content);
+        AddMenus(content);
 
         GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
@@ -102,6 +103,7 @@ public static partial class StillshotContent
         TopLabel(level, 96f, -120f, "LEVEL 1");
         TopLabel(score, 64f, -250f, "SCORE 0");
         score.SetActive(false);
+        BuildMainMenus(main);
         BuildPlayScreen(safe, play);
         BuildSoundController();
 
@@ -163,6 +165,8 @@ public static partial class StillshotContent
         SceneObject.CreateChild(root, "Assets", false, typeof(CAssets));
         SceneObject.CreateChild(root, "Effects", false, typeof(CEffect));
         SceneObject.CreateChild(root, "Play", false, typeof(PlayBehaviour));
+        var settings = SceneObject.CreateChild(root, "Settings", false, typeof(GameSettings));
+        settings.GetComponent<GameSettings>()!.privacyHost = PrivacyHost;
         return root;
     }
 

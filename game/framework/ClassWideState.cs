@@ -54,5 +54,6 @@ public static class ClassWideState
         SoundController.Shoot = null;
         Quillworks.GameManager.EndLogoScreenAction = null;
         Quillworks.GameManager.BackButtonAction = null;
+        RewardDates.Reset();
     }
 }
