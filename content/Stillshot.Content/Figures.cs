@@ -45,7 +45,9 @@ public static partial class StillshotContent
         {
             var s = scheme;
             content.AddTemplate(FigurePath(s), () => BuildFigure(s));
+            content.AddTemplate(HostFigurePath(s), () => BuildFigure(s, typeof(HostBehaviour), HostFigurePath(s), false));
         }
+        content.AddTemplate(PlayerFigurePath, () => BuildFigure(FigureSchemes[PlayerScheme], typeof(PlayerBehaviour), PlayerFigurePath, true));
     }
 
     /// <summary>Bone names from the model down, with their parent and local position when standing.</summary>
@@ -82,10 +84,12 @@ public static partial class StillshotContent
         return string.Join("/", parts);
     }
 
-    static SceneObject BuildFigure(FigureScheme s)
+    static SceneObject BuildFigure(FigureScheme s) => BuildFigure(s, typeof(CharacterBehaviour), FigurePathPrefix + s.name, false);
+
+    static SceneObject BuildFigure(FigureScheme s, Type rootType, string templateName, bool playable)
     {
         int target = LayerOf("Target");
-        var root = SceneObject.CreateTemplate(FigurePathPrefix + s.name, typeof(CharacterBehaviour));
+        var root = SceneObject.CreateTemplate(templateName, rootType);
         var model = SceneObject.CreateChild(root, "Model", false, typeof(Animator), typeof(AnimatorBehaviour));
         model.GetComponent<Animator>()!.runtimeAnimatorController = Resources.Load<AnimatorController>(FigureControllerPath);
 
@@ -141,6 +145,7 @@ public static partial class StillshotContent
         }
 
         SetLayerRecursively(root, target);
+        RigFigure(root, bones, playable);
         return root;
     }
 

@@ -258,10 +258,11 @@ public static partial class StillshotContent
         return root;
     }
 
-    /// <summary>The finish view: the stage's score counted up, and the next-stage button.</summary>
+    /// <summary>The finish view: the stage's score counted up, the finish roulette with its take button, and the next-stage button.</summary>
     static SceneObject BuildFinishView()
     {
-        var (root, panel) = OutcomeView(ViewFinish.TemplatePath, typeof(ViewFinish), 860f);
+        var (root, panel) = OutcomeView(ViewFinish.TemplatePath, typeof(ViewFinish), FinishPanelHeight);
+        BuildFinishRoulette(panel, FinishRouletteY);
         Badge(panel, ClearBadgePicture, -60f);
         Title(panel, "Title", "FINISH", 124f, ClearTitleColor, -260f);
         Title(panel, "ScoreCaption", "SCORE", 56f, new Color(1f, 1f, 1f, 0.8f), -390f);

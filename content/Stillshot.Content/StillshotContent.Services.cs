@@ -30,17 +30,18 @@ public static partial class StillshotContent
     static readonly Color BodyColor = new(0.84f, 0.86f, 0.9f);
 
     /// <summary>
-    /// The persistent game manager with the access record, the device and publish managers and the
-    /// notification manager, and under it the UI root: a canvas over everything holding the logo,
+    /// The persistent game manager with the access record, the device and publish managers, the
+    /// notification manager and the sound manager (and the data and house-ad managers), and under it the UI root: a canvas over everything holding the logo,
     /// the blind, the rate-the-app screen and the three caution screens.
     /// </summary>
     static void BuildServices()
     {
         var manager = new SceneObject("GameManager", typeof(GameManager), typeof(AccessManager), typeof(DeviceManager),
-            typeof(PublishManager), typeof(NotificationManager));
+            typeof(PublishManager), typeof(NotificationManager), typeof(DataManager), typeof(HouseAdManager));
         var publish = manager.GetComponent<PublishManager>()!;
         publish.androidProductPage = ProductPage;
         publish.iosProductPage = ProductPage;
+        AddSoundManager(manager);
 
         var root = SceneObject.CreateChild(manager, "CommonUI", true, typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(CommonUI));
         root.GetComponent<Canvas>()!.sortingOrder = CommonUISortingOrder;

@@ -39,9 +39,12 @@ public static partial class StillshotContent
         content.AddTemplate("Application", BuildApplication);
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
+        content.AddTemplate(HouseAdNativeTemplate, BuildHouseAdNative);
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
+        AddGold(content);
+        AddPresentationContent(content);
         AddRewardViews(content);
         AddMenus(content);
 
@@ -69,6 +72,7 @@ public static partial class StillshotContent
         new SceneObject("PublisherSdk", typeof(MarrowEventListener));
 
         BuildServices();
+        BuildPlayerIdentities();
     }
 
     /// <summary>The product name the logo shows when the engine was given none.</summary>
@@ -86,6 +90,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUi("PlayCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster),
             typeof(CanvasBehaviour), typeof(InterfaceEventListener));
         root.layer = LayerOf("UI");
+        root.AddComponent<PlayCanvasPlacement>();
         Scaler(root);
         root.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.UI;
 

@@ -39,6 +39,7 @@ public static class ClassWideState
         CSoundUtility.fLastProgress = 0f;
         CEffectUtility.Effects.Clear();
         StageLevel.Levels.Clear();
+        GoldStore.Reset();
         CUtility.ResetFrameFactor();
 
         AndroidVibrator.Reset();
@@ -54,6 +55,8 @@ public static class ClassWideState
         SoundController.Shoot = null;
         Quillworks.GameManager.EndLogoScreenAction = null;
         Quillworks.GameManager.BackButtonAction = null;
+        Quillworks.HouseAdManager.ResetClassState();
+        Quillworks.IoGameManager.ResetClassState();
         RewardDates.Reset();
     }
 }

@@ -21,6 +21,8 @@ public class LoaderBase : Behaviour
             StoredSettings.SetInt(GameBehaviour.EndChallengeKey, 1);
         }
         CGame.fieldIndex = StoredSettings.GetInt(CGame.FieldIndexKey);
+        // gold still on its way when the game last ended is credited before anything shows the amount
+        GoldStore.Settle();
 
         if (ApplicationBehaviourBase.IsStartup())
         {

@@ -11,6 +11,9 @@ public static class CShader
     static Shader? grayscale, whiteout;
     static bool found;
 
+    /// <summary>How a shader is found by name; tests stand in a build without one.</summary>
+    internal static Func<string, Shader?> lookup = Shader.Find;
+
     public static Shader? Grayscale
     {
         get { Find(); return grayscale; }
@@ -24,13 +27,17 @@ public static class CShader
     static void Find()
     {
         if (found) return;
-        grayscale = Shader.Find("Custom/Grayscale");
-        whiteout = Shader.Find("Custom/Whiteout");
+        grayscale = lookup("Custom/Grayscale");
+        whiteout = lookup("Custom/Whiteout");
         found = true;
     }
 
     /// <summary>The next use looks the shaders up again.</summary>
-    internal static void Reset() => found = false;
+    internal static void Reset()
+    {
+        found = false;
+        lookup = Shader.Find;
+    }
 }
 
 /// <summary>Two floats, <see cref="min"/> and <see cref="max"/> (their order is not checked).</summary>

@@ -182,7 +182,7 @@ public class StageBehaviourBase : StageBehaviourCore
     public virtual void OnClear()
     {
         OnComplete();
-        var player = PlayerBehaviour.Instance;
+        var player = PlayerBehaviour.Get();
         if (EngineObject.IsAlive(player)) player.OnClear();
     }
 

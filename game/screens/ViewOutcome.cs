@@ -123,6 +123,9 @@ public class ViewFinish : ViewBehaviour
     {
         current.Claim(this);
         base.OnSetUp();
+        // the finish roulette in the view pays the stage's score times its multiplier
+        var roulette = GetComponentInChildren<FinishRoulette>();
+        if (EngineObject.IsAlive(roulette)) roulette.Score(Score());
     }
 
     public override void OnDestruct()

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Kestrel;
 
 namespace Stillshot;
 
-/// <summary>The gold display.</summary>
-public class Wallet : InterfaceBehaviour
+/// <summary>The wallet view: its world position is the goal of every coin.</summary>
+public class Wallet : ViewBehaviour
 {
     static readonly CurrentInstance<Wallet> current = new();
 
@@ -15,9 +16,15 @@ public class Wallet : InterfaceBehaviour
 
     public override void OnDestruct()
     {
-        current.Release(this);
         base.OnDestruct();
+        current.Release(this);
     }
+
+    /// <summary>The current wallet; empty when there is none or it was destroyed.</summary>
+    public static Wallet? Get() => current.Live;
+
+    /// <summary>The world position of the wallet's transform.</summary>
+    public Vector3 GetPosition() => Transform().position;
 
     /// <summary>Hides the current wallet when it is shown.</summary>
     public static void OFF()

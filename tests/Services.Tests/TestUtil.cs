@@ -12,9 +12,9 @@ public sealed class TestWorld : IDisposable
     public readonly HeadlessHost host;
     public readonly LogCapture log = new();
 
-    public TestWorld(int width = 540, int height = 960, float dt = 1f / 60f, ISettingsStore? settings = null)
+    public TestWorld(int width = 540, int height = 960, float dt = 1f / 60f, ISettingsStore? settings = null, ContentCatalog? content = null)
     {
-        host = new HeadlessHost(new EngineOptions { productName = "Stillshot", settings = settings }, dt, width, height);
+        host = new HeadlessHost(new EngineOptions { productName = "Stillshot", settings = settings, content = content ?? new ContentCatalog() }, dt, width, height);
         ResetLibraryState();
     }
 

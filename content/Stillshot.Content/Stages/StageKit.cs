@@ -62,6 +62,7 @@ public static partial class StillshotContent
 
         SnipeRig(s);
         new SceneObject("Stage", typeof(GenericStageBehaviour));
+        new SceneObject("Wallet", typeof(StageWallet));
         new SceneObject("Loader", typeof(Loader));
         return new StageBuilder(s);
     }

@@ -50,6 +50,10 @@ public sealed class Engine : IDisposable
     internal RoutineScheduler Routines { get; }
     /// <summary>Modules made so far, in running order: listed ones in list order, then added ones in the order they came.</summary>
     readonly List<EngineModule> modules = new();
+    /// <summary>The modules in running order as the phases walk them: a module made while a phase runs
+    /// (asked for by a component or by another module) joins from the next phase on, so no module of
+    /// that phase is shifted into running twice.</summary>
+    EngineModule[] running = Array.Empty<EngineModule>();
     readonly EngineModule?[] listed = new EngineModule?[EngineModules.list.Count];
     readonly PlatformEvents events = new();
     internal Vector4 safeAreaInsets;
@@ -138,12 +142,18 @@ public sealed class Engine : IDisposable
     {
         m.engine = this;
         m.phases = phases;
-        if (slot < 0) { modules.Add(m); return; }
+        if (slot < 0)
+        {
+            modules.Add(m);
+            running = modules.ToArray();
+            return;
+        }
         listed[slot] = m;
         // listed modules come first, in list order
         int at = 0;
         for (int i = 0; i < slot; i++) if (listed[i] != null) at++;
         modules.Insert(at, m);
+        running = modules.ToArray();
     }
 
     /// <summary>The modules made so far, in running order.</summary>
@@ -230,9 +240,10 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.RunPhysics();
-                for (int i = 0; i < modules.Count; i++)
+                var run = running;
+                for (int i = 0; i < run.Length; i++)
                 {
-                    var m = modules[i];
+                    var m = run[i];
                     if ((m.phases & ModulePhases.PhysicsStep) == 0) continue;
                     try { m.PhysicsStep((float)step); }
                     catch (Exception ex) { Log.Exception(ex); }
@@ -245,9 +256,10 @@ public sealed class Engine : IDisposable
 
     void RunModules(ModulePhases phase)
     {
-        for (int i = 0; i < modules.Count; i++)
+        var run = running;
+        for (int i = 0; i < run.Length; i++)
         {
-            var m = modules[i];
+            var m = run[i];
             if ((m.phases & phase) == 0) continue;
             try
             {

@@ -16,6 +16,11 @@ public interface ISettingsStore : IDisposable
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+    /// <summary>
+    /// Stores every write of the batch in one transaction: when it returns true all of them are
+    /// durable, when it returns false (with a log line) none of them changed, in memory or on disk.
+    /// </summary>
+    bool Commit(SettingsBatch batch);
 }
 
 /// <summary>An in-memory store (tests and the headless demo).</summary>
@@ -32,6 +37,23 @@ public sealed class MemorySettingsStore : ISettingsStore
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
+
+    public bool Commit(SettingsBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        foreach (var e in batch.Entries)
+        {
+            switch (e.kind)
+            {
+                case SettingsBatch.Kind.Int: values[e.key] = e.intValue; break;
+                case SettingsBatch.Kind.Float: values[e.key] = e.floatValue; break;
+                case SettingsBatch.Kind.String: values[e.key] = e.stringValue ?? ""; break;
+                default: values.Remove(e.key); break;
+            }
+        }
+        return true;
+    }
+
     public void Dispose() { }
 }
 
@@ -48,4 +70,6 @@ public static class StoredSettings
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>Stores the batch's writes together (all or none); see <see cref="ISettingsStore.Commit"/>.</summary>
+    public static bool Commit(SettingsBatch batch) => S.Commit(batch);
 }

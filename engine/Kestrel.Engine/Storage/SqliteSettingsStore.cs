@@ -29,7 +29,7 @@ public static class SettingsPaths
 
 /// <summary>
 /// The stored settings in one SQLite file. Every write is its own committed transaction in WAL mode
-/// with synchronous=FULL, so a value is on disk when Set returns; reads come from a cache that only
+/// with synchronous=FULL (a batch of writes is one transaction), so a value is on disk when Set returns; reads come from a cache that only
 /// changes after a write committed. A file that is damaged or is not a settings database is renamed
 /// to <c>&lt;file&gt;.corrupt-YYYYMMDD-HHMMSS[-n]</c> (with its -wal/-shm files) and a fresh one started.
 /// A file that is merely locked, read-only or unreadable for the moment is left alone: the store then
@@ -57,6 +57,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     readonly int lockTimeoutSeconds;
     SqliteConnection? connection;
     SqliteCommand? upsert, delete, deleteAll;
+    BatchStatements? statements;
     bool disposed;
 
     /// <summary>The database file.</summary>
@@ -161,6 +162,174 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return true;
     }
 
+    /// <summary>
+    /// Stores the batch in one transaction (BEGIN IMMEDIATE … COMMIT, synchronous=FULL, or NORMAL for a
+    /// batch that is not <see cref="SettingsBatch.durable"/>): all of it is on disk when this returns true; on any failure the transaction is rolled back, the cache keeps
+    /// the earlier values and an error names the keys. Writes that change nothing are left out, and a
+    /// batch that changes nothing writes nothing.
+    /// </summary>
+    public bool Commit(SettingsBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var entries = batch.Entries;
+        int changes = 0;
+        foreach (var e in entries)
+            if (!Unchanged(e)) changes++;
+        if (changes == 0) return true;
+        if (!CanWrite($"store {batch.Describe()}")) return false;
+        var st = statements!;
+        bool relaxed = !batch.durable;
+        int rc = raw.SQLITE_OK;
+        string? failed = null;
+        // WAL with synchronous=NORMAL: committed atomically into the log, no wait for the disk
+        if (relaxed) rc = st.Run(st.syncNormal);
+        if (rc == raw.SQLITE_DONE || rc == raw.SQLITE_OK) rc = st.Begin(lockTimeoutSeconds);
+        if (rc == raw.SQLITE_DONE)
+        {
+            foreach (var e in entries)
+            {
+                if (Unchanged(e)) continue;
+                rc = st.Write(e);
+                if (rc != raw.SQLITE_DONE) break;
+            }
+        }
+        if (rc == raw.SQLITE_DONE) rc = st.Run(st.commit);
+        if (rc != raw.SQLITE_DONE) failed = st.Error(rc);
+        if (relaxed && st.Run(st.syncFull) != raw.SQLITE_DONE)
+            Log.Error($"Stored settings: could not switch '{path}' back to full durability: {st.Error(raw.SQLITE_ERROR)}.");
+        if (failed != null)
+        {
+            if (raw.sqlite3_get_autocommit(connection!.Handle) == 0 && st.Run(st.rollback) != raw.SQLITE_DONE)
+                Log.Error($"Stored settings: could not roll back in '{path}': {st.Error(raw.SQLITE_ERROR)}.");
+            Log.Error($"Stored settings: could not store {batch.Describe()} together in '{path}': {failed}. The earlier values stand.");
+            return false;
+        }
+        foreach (var e in entries)
+        {
+            if (Unchanged(e)) continue;
+            switch (e.kind)
+            {
+                case SettingsBatch.Kind.Int: cache[e.key] = e.intValue; break;
+                case SettingsBatch.Kind.Float: cache[e.key] = e.floatValue; break;
+                case SettingsBatch.Kind.String: cache[e.key] = e.stringValue ?? ""; break;
+                default: cache.Remove(e.key); break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The batch's statements, prepared once on the connection's own handle and run without the
+    /// data provider's per-call objects, so a commit allocates nothing of its own (a coin shower
+    /// commits every frame its coins arrive).
+    /// </summary>
+    sealed class BatchStatements : IDisposable
+    {
+        readonly sqlite3 db;
+        public readonly sqlite3_stmt begin, commit, rollback, syncNormal, syncFull, upsert, delete;
+        byte[] text = new byte[256];
+        static readonly byte[] Int = "int"u8.ToArray(), Float = "float"u8.ToArray(), String = "string"u8.ToArray();
+
+        public BatchStatements(sqlite3 db)
+        {
+            this.db = db;
+            begin = Prepare("BEGIN IMMEDIATE");
+            commit = Prepare("COMMIT");
+            rollback = Prepare("ROLLBACK");
+            syncNormal = Prepare("PRAGMA synchronous = NORMAL");
+            syncFull = Prepare("PRAGMA synchronous = FULL");
+            upsert = Prepare("INSERT INTO settings (key, kind, value) VALUES (?1, ?2, ?3) " +
+                             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            delete = Prepare("DELETE FROM settings WHERE key = ?1");
+        }
+
+        sqlite3_stmt Prepare(string sql)
+        {
+            int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+            if (rc != raw.SQLITE_OK) throw new SqliteException(Error(rc), rc);
+            return stmt;
+        }
+
+        /// <summary>Steps a statement once and resets it; SQLITE_DONE (or a row, for a pragma) on success.</summary>
+        public int Run(sqlite3_stmt stmt)
+        {
+            int rc = raw.sqlite3_step(stmt);
+            raw.sqlite3_reset(stmt);
+            return rc == raw.SQLITE_ROW ? raw.SQLITE_DONE : rc;
+        }
+
+        /// <summary>Takes the write lock, waiting up to the lock timeout for another program to let go of it.</summary>
+        public int Begin(int timeoutSeconds)
+        {
+            long deadline = Environment.TickCount64 + timeoutSeconds * 1000L;
+            while (true)
+            {
+                int rc = Run(begin);
+                if ((rc != raw.SQLITE_BUSY && rc != raw.SQLITE_LOCKED) || Environment.TickCount64 >= deadline) return rc;
+                Thread.Sleep(10);
+            }
+        }
+
+        public int Write(in SettingsBatch.Entry e)
+        {
+            var stmt = e.kind == SettingsBatch.Kind.Delete ? delete : upsert;
+            raw.sqlite3_bind_text(stmt, 1, Utf8(e.key, 0));
+            switch (e.kind)
+            {
+                case SettingsBatch.Kind.Int:
+                    raw.sqlite3_bind_text(stmt, 2, Int);
+                    raw.sqlite3_bind_int(stmt, 3, e.intValue);
+                    break;
+                case SettingsBatch.Kind.Float:
+                    raw.sqlite3_bind_text(stmt, 2, Float);
+                    // NaN is stored as NULL and reads back as NaN
+                    if (float.IsNaN(e.floatValue)) raw.sqlite3_bind_null(stmt, 3);
+                    else raw.sqlite3_bind_double(stmt, 3, e.floatValue);
+                    break;
+                case SettingsBatch.Kind.String:
+                    raw.sqlite3_bind_text(stmt, 2, String);
+                    raw.sqlite3_bind_text(stmt, 3, Utf8(e.stringValue ?? "", 1));
+                    break;
+            }
+            int rc = Run(stmt);
+            raw.sqlite3_clear_bindings(stmt);
+            return rc;
+        }
+
+        /// <summary>The text's UTF-8 bytes in a reused buffer (the key in the first half, a value in the second).</summary>
+        ReadOnlySpan<byte> Utf8(string s, int slot)
+        {
+            int need = System.Text.Encoding.UTF8.GetMaxByteCount(s.Length);
+            if (need * 2 > text.Length) text = new byte[Math.Max(need * 2, text.Length * 2)];
+            int half = text.Length / 2;
+            int n = System.Text.Encoding.UTF8.GetBytes(s, text.AsSpan(slot * half, half));
+            return text.AsSpan(slot * half, n);
+        }
+
+        public string Error(int rc) => $"{raw.sqlite3_errmsg(db).utf8_to_string()} (code {rc})";
+
+        public void Dispose()
+        {
+            foreach (var stmt in new[] { begin, commit, rollback, syncNormal, syncFull, upsert, delete })
+                stmt.Dispose();
+        }
+    }
+
+    /// <summary>True when the write would leave the committed value as it is.</summary>
+    bool Unchanged(in SettingsBatch.Entry e)
+    {
+        bool has = cache.TryGetValue(e.key, out var current);
+        return e.kind switch
+        {
+            SettingsBatch.Kind.Delete => !has,
+            SettingsBatch.Kind.Int => has && current is int i && i == e.intValue,
+            SettingsBatch.Kind.Float => has && current is float f && SameValue(f, e.floatValue),
+            _ => has && current is string s && string.Equals(s, e.stringValue ?? "", StringComparison.Ordinal),
+        };
+    }
+
+    static bool SameValue(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y) || (float.IsNaN(x) && float.IsNaN(y));
+
     static bool SameValue(object a, object b) => (a, b) switch
     {
         (int x, int y) => x == y,
@@ -185,6 +354,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
+        statements?.Dispose();
+        statements = null;
         upsert = delete = deleteAll = null;
         // closing the last connection checkpoints the WAL into the file and removes it
         connection?.Dispose();
@@ -368,6 +539,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
         deleteAll = c.CreateCommand();
         deleteAll.CommandText = "DELETE FROM settings";
+
+        // a batch takes the write lock at its start, so it cannot fail half-way for a lock
+        statements = new BatchStatements(c.Handle!);
     }
 
     static void SetCheckpointOnClose(SqliteConnection c, bool on)

@@ -80,7 +80,7 @@ public class DragCircleBehaviour : RectTransformBehaviour
     static bool TryHipsPoint(out Vector2 point)
     {
         point = default;
-        var player = PlayerBehaviour.Instance;
+        var player = PlayerBehaviour.Get();
         if (!EngineObject.IsAlive(player)) return false;
         var hips = player.GetComponentInChildren<HipsBehaviour>();
         if (!EngineObject.IsAlive(hips)) return false;

@@ -60,10 +60,21 @@ public class PlayerControllerBase : TouchBehaviour
     public virtual void OnMessage(object? wParam, object? lParam) { }
 }
 
-/// <summary>The player controller; the live one is the class-wide <see cref="Instance"/>.</summary>
+/// <summary>
+/// The player controller; the live one is the class-wide <see cref="Instance"/>. A press of the
+/// primary pointer during play grabs the player's figure below the controller: the joint handle
+/// whose joint shows nearest to the press on the screen, within 50 × the drag scale in pixels, is
+/// pushed with the touch record of pointer 0.
+/// </summary>
 public class PlayerController : PlayerControllerBase
 {
+    /// <summary>A handle's joint must show closer than this many pixels (× the drag scale) to the press.</summary>
+    public const float GrabRadius = 50f;
+
     internal static readonly CurrentInstance<PlayerControllerBase> current = new();
+
+    /// <summary>The joint handles on the controller's object and its active children, found at creation.</summary>
+    [NotCopied] public readonly List<JointHelperBehaviour> m_jointHelpers = new();
 
     public static PlayerControllerBase? Instance => current.Value;
 
@@ -73,6 +84,41 @@ public class PlayerController : PlayerControllerBase
     {
         current.Claim(this);
         base.OnSetUp();
+        GetComponentsInChildren(false, m_jointHelpers);
+    }
+
+    /// <summary>A press during play pushes the nearest handle (see <see cref="GetJointHelper"/>).</summary>
+    public override void OnFrame()
+    {
+        var stage = StageBehaviour.Get();
+        if (!EngineObject.IsAlive(stage) || !stage.IsPlay() || !Input.GetMouseButtonDown(0)) return;
+        var p = Input.mousePosition;
+        var helper = GetJointHelper(p.X, p.Y);
+        if (helper != null) helper.OnPush(CTouch.Get(0));
+    }
+
+    /// <summary>
+    /// The handle whose joint, seen through the main camera, lies nearest to the screen point and
+    /// closer than 50 × the drag scale; on equal distances the earlier one; empty when none does.
+    /// </summary>
+    public JointHelperBehaviour? GetJointHelper(float x, float y)
+    {
+        JointHelperBehaviour? best = null;
+        float bestDistance = 0f;
+        var point = new System.Numerics.Vector2(x, y);
+        foreach (var helper in m_jointHelpers)
+        {
+            if (!EngineObject.IsAlive(helper)) continue;
+            var joint = helper.Target();
+            if (joint == null) continue;
+            float d = System.Numerics.Vector2.Distance(CUtility.WorldToScreen(joint.GetPosition()), point);
+            if ((best == null || d < bestDistance) && d < GrabRadius * CScreen.DragScale())
+            {
+                best = helper;
+                bestDistance = d;
+            }
+        }
+        return best;
     }
 
     public override void OnDestruct()

@@ -12,6 +12,8 @@ public class TrackMapBehaviour : RectTransformBehaviour
 
     /// <summary>The markers of the runners on the map.</summary>
     [NotCopied] public readonly List<SceneObject> m_markers = new();
+    /// <summary>The template marker copied for each runner (switched off on the map itself).</summary>
+    public SceneObject? m_sample;
 
     public static TrackMapBehaviour? Get() => current.Live;
 
@@ -19,6 +21,17 @@ public class TrackMapBehaviour : RectTransformBehaviour
     {
         current.Claim(this);
         base.OnSetUp();
+        if (EngineObject.IsAlive(m_sample)) CUtility.Inactive(m_sample);
+    }
+
+    /// <summary>A marker for a computer-run host: a copy of the template marker on the map; nothing for none or the player's own figure.</summary>
+    public void Register(HostBehaviour? host)
+    {
+        if (!EngineObject.IsAlive(host) || host.IsPlayer() || !EngineObject.IsAlive(m_sample)) return;
+        var rect = Transform();
+        var marker = EngineObject.Instantiate(m_sample, EngineObject.IsAlive(rect) ? rect : null);
+        CUtility.Active(marker);
+        m_markers.Add(marker);
     }
 
     public override void OnDestruct()

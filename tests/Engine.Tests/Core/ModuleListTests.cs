@@ -49,6 +49,31 @@ public class ModuleListTests
         Assert.Null(w.engine.FindModule<AnimationModule>());
     }
 
+    /// <summary>Makes the stand-ins' module (first in the list) from inside its own early step, once.</summary>
+    sealed class MakesStandIns : EngineModule
+    {
+        public int early;
+        protected internal override void EarlyFrame()
+        {
+            early++;
+            engine.GetModule<StandInsModule>();
+        }
+    }
+
+    [Fact]
+    public void AModuleMadeWhileAPhaseRunsJoinsFromTheNextPhaseAndShiftsNoModuleIntoRunningTwice()
+    {
+        using var w = new TestWorld();
+        var ui = w.engine.GetModule<UiModule>();
+        var maker = new MakesStandIns();
+        w.engine.AddModule(maker);
+        w.Step();
+        Assert.Equal(1, maker.early); // the new module sits before it now; it still ran once in that frame
+        Assert.Equal(new EngineModule[] { w.engine.FindModule<StandInsModule>()!, ui, maker }, w.engine.Modules);
+        w.Step();
+        Assert.Equal(2, maker.early);
+    }
+
     [Fact]
     public void EveryListedModuleTypeAppearsOnceAndBringsItsFileTypes()
     {

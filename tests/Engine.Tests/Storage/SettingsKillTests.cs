@@ -11,10 +11,17 @@ namespace Kestrel.Tests.Storage;
 /// </summary>
 public class SettingsKillTests(ITestOutputHelper output)
 {
-    const int Kills = 100;
-
     [Fact]
-    public void EveryAcknowledgedWriteSurvivesAKill()
+    public void EveryAcknowledgedWriteSurvivesAKill() => KillRounds(100, batched: false);
+
+    /// <summary>
+    /// Two writes committed as one batch are found together after every kill, never one without the
+    /// other, and every acknowledged batch is there, also those that did not wait for the disk.
+    /// </summary>
+    [Fact]
+    public void ABatchSurvivesAKillWholeOrNotAtAll() => KillRounds(40, batched: true);
+
+    void KillRounds(int kills, bool batched)
     {
         using var dir = new TempFolder();
         var db = dir.File("settings.db");
@@ -24,9 +31,9 @@ public class SettingsKillTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         int stored = 0, writes = 0;
 
-        for (int round = 0; round < Kills; round++)
+        for (int round = 0; round < kills; round++)
         {
-            var acked = RunAndKill(child, db, TimeSpan.FromMilliseconds(rng.Next(5, 61)));
+            var acked = RunAndKill(child, db, TimeSpan.FromMilliseconds(rng.Next(5, 61)), batched);
             Assert.True(acked.Count > 0, $"round {round}: no acknowledged value");
             // the child continued from the stored value, one value a line
             Assert.Equal(stored + 1, acked[0]);
@@ -43,18 +50,19 @@ public class SettingsKillTests(ITestOutputHelper output)
                 var label = store.GetString("label");
                 Assert.StartsWith("value-", label);
                 int labelled = int.Parse(label["value-".Length..], CultureInfo.InvariantCulture);
-                Assert.InRange(labelled, Math.Max(last, counter - 1), counter);
+                if (batched) Assert.Equal(counter, labelled);
+                else Assert.InRange(labelled, Math.Max(last, counter - 1), counter);
                 stored = counter;
             }
             Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Warning);
             Assert.Empty(Directory.GetFiles(dir.path, "*.corrupt-*"));
             writes += acked.Count;
         }
-        output.WriteLine($"{Kills} kills, {writes} acknowledged writes, {clock.Elapsed.TotalSeconds:F1} s");
+        output.WriteLine($"{kills} kills, {writes} acknowledged writes, {clock.Elapsed.TotalSeconds:F1} s");
     }
 
     /// <summary>Runs the child until it printed its first value, waits, kills it; returns the values it printed.</summary>
-    static List<int> RunAndKill(string childDll, string db, TimeSpan delay)
+    static List<int> RunAndKill(string childDll, string db, TimeSpan delay, bool batched)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -65,6 +73,7 @@ public class SettingsKillTests(ITestOutputHelper output)
         psi.ArgumentList.Add(childDll);
         psi.ArgumentList.Add(db);
         psi.ArgumentList.Add("120"); // the child's own time limit, in case this test dies first
+        if (batched) psi.ArgumentList.Add("batch");
 
         using var p = Process.Start(psi)!;
         var stdout = new MemoryStream();

@@ -98,6 +98,46 @@ public class SqliteSettingsStoreTests
         }
     }
 
+    // ---------------- batches ----------------
+
+    [Fact]
+    public void ABatchIsStoredWholeOrNotAtAll()
+    {
+        using var dir = new TempFolder();
+        var db = dir.File("settings.db");
+        using var log = new LogCapture();
+        using (var store = new SqliteSettingsStore(db))
+        {
+            store.SetInt("gold", 10);
+            store.SetString("gone", "soon");
+            var batch = new SettingsBatch().SetInt("gold", 12).SetFloat("rate", 0.5f).SetString("name", "ada").DeleteKey("gone").SetInt("gold", 15);
+            Assert.Equal(4, batch.count);
+            Assert.True(store.Commit(batch));
+            Assert.Equal((15, 0.5f, "ada", false), (store.GetInt("gold"), store.GetFloat("rate"), store.GetString("name"), store.HasKey("gone")));
+
+            // a statement that fails half-way through the batch: nothing of it is kept, in memory or on disk
+            using (var other = OpenRaw(db))
+                Exec(other, "CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = 'boom' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+            Assert.False(store.Commit(new SettingsBatch().SetInt("gold", 99).SetString("name", "bob").SetInt("boom", 1)));
+            Assert.Contains(log.errors, e => e.message.Contains("'gold', 'name', 'boom'") && e.message.Contains("earlier values stand"));
+            Assert.Equal((15, "ada", false), (store.GetInt("gold"), store.GetString("name"), store.HasKey("boom")));
+
+            // the store goes on: the next batch commits (one that need not wait for the disk too),
+            // and one that changes nothing writes nothing
+            Assert.True(store.Commit(new SettingsBatch { durable = false }.SetInt("gold", 18).SetString("name", "ada lovelace")));
+            Assert.Equal((18, "ada lovelace"), (store.GetInt("gold"), store.GetString("name")));
+            Assert.True(store.Commit(new SettingsBatch().SetInt("gold", 20)));
+            Assert.True(store.Commit(new SettingsBatch().SetInt("gold", 20).DeleteKey("never-stored")));
+        }
+        using (var reopened = new SqliteSettingsStore(db))
+            Assert.Equal((20, 0.5f, "ada lovelace", false, false), (reopened.GetInt("gold"), reopened.GetFloat("rate"), reopened.GetString("name"), reopened.HasKey("boom"), reopened.HasKey("gone")));
+
+        var memory = new MemorySettingsStore();
+        memory.SetInt("gone", 1);
+        Assert.True(memory.Commit(new SettingsBatch().SetInt("gold", 3).SetString("name", "ada").DeleteKey("gone")));
+        Assert.Equal((3, "ada", false), (memory.GetInt("gold"), memory.GetString("name"), memory.HasKey("gone")));
+    }
+
     // ---------------- damaged files ----------------
 
     public static TheoryData<string> DamagedKinds => new() { "garbage", "truncated", "truncated-with-wal", "zeros", "other-tables", "wrong-columns" };
@@ -170,7 +210,7 @@ public class SqliteSettingsStoreTests
 
     // ---------------- failed writes ----------------
 
-    public static TheoryData<string> FailingWrites => new() { "SetInt", "SetFloat", "SetString", "DeleteKey", "DeleteAll" };
+    public static TheoryData<string> FailingWrites => new() { "SetInt", "SetFloat", "SetString", "DeleteKey", "DeleteAll", "Commit" };
 
     [Theory, MemberData(nameof(FailingWrites))]
     public void FailedWriteIsLoggedAndKeepsTheEarlierValues(string operation)
@@ -193,6 +233,7 @@ public class SqliteSettingsStoreTests
                     case "SetString": Assert.False(store.SetString("gold", "twenty")); break;
                     case "DeleteKey": store.DeleteKey("gold"); break;
                     case "DeleteAll": store.DeleteAll(); break;
+                    case "Commit": Assert.False(store.Commit(new SettingsBatch().SetInt("gold", 20).SetString("name", "bob"))); break;
                 }
                 Assert.Contains(log.errors, e => e.message.Contains(operation == "DeleteAll" ? "all settings" : "'gold'"));
                 Assert.Equal(10, store.GetInt("gold"));

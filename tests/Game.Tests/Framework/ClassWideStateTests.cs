@@ -13,7 +13,7 @@ public class ClassWideStateTests
         new object[] { typeof(StageBehaviour), (Func<Behaviour?>)(() => StageBehaviour.Instance) },
         new object[] { typeof(InterfaceEventListener), (Func<Behaviour?>)(() => InterfaceEventListener.Instance) },
         new object[] { typeof(SystemBehaviour), (Func<Behaviour?>)(() => SystemBehaviour.Get()) },
-        new object[] { typeof(PlayerBehaviour), (Func<Behaviour?>)(() => PlayerBehaviour.Instance) },
+        new object[] { typeof(PlayerBehaviour), (Func<Behaviour?>)(() => PlayerBehaviour.current) },
         new object[] { typeof(JoypadBehaviour), (Func<Behaviour?>)(() => JoypadBehaviour.Instance) },
         new object[] { typeof(PlayerController), (Func<Behaviour?>)(() => PlayerController.Instance) },
         new object[] { typeof(ViewClear), (Func<Behaviour?>)(() => ViewClear.Get()) },

@@ -119,7 +119,9 @@ public class TargetTests
                      "UpperLeg_L", "LowerLeg_L", "Foot_L", "UpperLeg_R", "LowerLeg_R", "Foot_R" })
             Assert.True(figure.transform.FindPath("Model/" + StillshotContent.BonePath(bone)), bone);
         Assert.Equal("Hips", character.Hips()!.name);
-        Assert.All(figure.GetComponentsInChildren<Transform>(), t => Assert.Equal(StageLayers.Target, t.sceneObject.layer));
+        // (but for the figure's own body box, which shots and touches pass through)
+        Assert.All(figure.GetComponentsInChildren<Transform>().Where(t => t.sceneObject.name != "Body"), t => Assert.Equal(StageLayers.Target, t.sceneObject.layer));
+        Assert.Equal(LayerMask.NameToLayer("Ignore Raycast"), figure.transform.Find("Body")!.sceneObject.layer);
         var top = figure.GetComponentsInChildren<MeshRenderer>().Max(r => r.bounds.max.Y);
         Assert.InRange(top, 1.7f, 1.8f);
         Assert.True(character.m_colliders.Count >= 10);

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Kestrel;
+using Kestrel.UI;
+
+namespace Stillshot.Content;
+
+/// <summary>
+/// The gold display: the coin of every shower, the wallet (shown on the play canvas while each
+/// stage waits, re-created with every stage scene), and the finish roulette's bar and take button.
+/// Their pictures come from content/tools/make_gold_pictures.py.
+/// </summary>
+public static partial class StillshotContent
+{
+    public const string WalletPath = "Wallet";
+    public const string CoinSpritePath = "Sprites/Coin";
+    public const string PanelSpritePath = "Sprites/Panel";
+    const string CoinTexturePath = "Textures/coin";
+    const string PanelTexturePath = "Textures/panel";
+
+    /// <summary>
+    /// Where the play canvas sits in the world. Coins fly in world positions, and a goal at the
+    /// world's origin counts as no goal at all, so no element of the canvas may sit there.
+    /// </summary>
+    public static readonly Vector3 PlayCanvasOrigin = new(0f, 0f, 100f);
+
+    public static readonly Color WalletPanelColor = new(0.07f, 0.08f, 0.12f, 0.78f);
+    public static readonly Color GoldTextColor = new(1f, 0.9f, 0.55f);
+    public static readonly Color RouletteBarColor = new(0.1f, 0.11f, 0.16f, 0.92f);
+    public static readonly Color TakeButtonColor = new(0.2f, 0.72f, 0.3f);
+
+    /// <summary>The roulette's sections from left to right: multiplier, width (canvas units) and colour. The widths tile the bar.</summary>
+    public static readonly IReadOnlyList<(float multiplier, float width, Color color)> RouletteSections = new[]
+    {
+        (1.5f, 130f, new Color(0.3f, 0.62f, 0.9f)),
+        (2f, 116f, new Color(0.36f, 0.78f, 0.42f)),
+        (3f, 100f, new Color(0.72f, 0.42f, 0.9f)),
+        (5f, 108f, new Color(0.98f, 0.72f, 0.15f)),
+        (3f, 100f, new Color(0.72f, 0.42f, 0.9f)),
+        (2f, 116f, new Color(0.36f, 0.78f, 0.42f)),
+        (1.5f, 130f, new Color(0.3f, 0.62f, 0.9f)),
+    };
+
+    public const float RouletteWidth = 800f;
+    /// <summary>The finish view's panel, taller than the other outcome views' for the roulette, and where the bar sits from its centre.</summary>
+    public const float FinishPanelHeight = 1340f;
+    public const float FinishRouletteY = -110f;
+    public const float RouletteHeight = 150f;
+    /// <summary>The pin's swing speed: one swing across and back takes 2π / 2.4 ≈ 2.6 s.</summary>
+    public const float RoulettePinSpeed = 2.4f;
+
+    /// <summary>Registers the gold display's pictures and templates.</summary>
+    static void AddGold(ContentCatalog content)
+    {
+        content.AddLazy(CoinSpritePath, () => Picture(CoinTexturePath, Vector4.Zero));
+        content.AddLazy(PanelSpritePath, () => Picture(PanelTexturePath, new Vector4(24f)));
+        content.AddTemplate(GoldStore.CoinPath, BuildCoin);
+        content.AddTemplate(WalletPath, BuildWallet);
+    }
+
+    static Sprite? Picture(string texturePath, Vector4 border)
+    {
+        var texture = Resources.Load<Texture2D>(texturePath);
+        if (!EngineObject.IsAlive(texture))
+        {
+            Log.Warning($"Gold display: no picture {texturePath}");
+            return null;
+        }
+        var sprite = Sprite.Create(texture, texturePath);
+        sprite.border = border;
+        return sprite;
+    }
+
+    /// <summary>A coin: the pickup on its root, the coin picture on the child "Graphic".</summary>
+    static SceneObject BuildCoin()
+    {
+        var root = SceneObject.CreateUiTemplate(GoldStore.CoinPath, typeof(TakeItem));
+        root.layer = LayerOf("UI");
+        root.rectTransform!.sizeDelta = new Vector2(84f, 84f);
+        var picture = SceneObject.CreateChild(root, "Graphic", true, typeof(Image));
+        picture.layer = root.layer;
+        Stretch(picture.rectTransform!);
+        var image = picture.GetComponent<Image>()!;
+        image.sprite = Resources.Load<Sprite>(CoinSpritePath);
+        image.color = EngineObject.IsAlive(image.sprite) ? Color.white : new Color(1f, 0.78f, 0.2f);
+        image.raycastTarget = false;
+        return root;
+    }
+
+    /// <summary>
+    /// The wallet in the top right corner: the view's own rectangle is the coin icon (where coins
+    /// land); the button, a dark rounded panel with the amount, lies to its left, under the icon.
+    /// </summary>
+    static SceneObject BuildWallet()
+    {
+        var root = SceneObject.CreateUiTemplate(WalletPath, typeof(Wallet));
+        int layer = LayerOf("UI");
+        root.layer = layer;
+        var rect = root.rectTransform!;
+        rect.anchorMin = rect.anchorMax = new Vector2(1f, 1f);
+        rect.sizeDelta = new Vector2(104f, 104f);
+        rect.anchoredPosition = new Vector2(-84f, -70f);
+
+        var button = SceneObject.CreateChild(root, "Button", true, typeof(Image), typeof(Button), typeof(WalletBehaviour));
+        button.layer = layer;
+        var buttonRect = button.rectTransform!;
+        buttonRect.pivot = new Vector2(1f, 0.5f);
+        buttonRect.sizeDelta = new Vector2(400f, 84f);
+        buttonRect.anchoredPosition = new Vector2(20f, 0f);
+        var panel = button.GetComponent<Image>()!;
+        Panel(panel, WalletPanelColor);
+        button.GetComponent<Button>()!.targetGraphic = panel;
+
+        var amount = SceneObject.CreateChild(button, "Amount", true, typeof(Label));
+        amount.layer = layer;
+        var amountRect = amount.rectTransform!;
+        Stretch(amountRect);
+        amountRect.offsetMin = new Vector2(24f, 0f);
+        amountRect.offsetMax = new Vector2(-76f, 0f);
+        var label = amount.GetComponent<Label>()!;
+        label.font = DefaultFont();
+        label.fontSize = 56f;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAlignment.Right;
+        label.color = GoldTextColor;
+        label.raycastTarget = false;
+        label.text = "0";
+
+        var icon = SceneObject.CreateChild(root, "Icon", true, typeof(Image));
+        icon.layer = layer;
+        Stretch(icon.rectTransform!);
+        var iconImage = icon.GetComponent<Image>()!;
+        iconImage.sprite = Resources.Load<Sprite>(CoinSpritePath);
+        iconImage.preserveAspect = true;
+        iconImage.raycastTarget = false;
+        return root;
+    }
+
+    static void Panel(Image image, Color color)
+    {
+        image.sprite = Resources.Load<Sprite>(PanelSpritePath);
+        image.type = Image.Type.Sliced;
+        image.color = color;
+    }
+
+    /// <summary>
+    /// The finish roulette under <paramref name="parent"/>, its bar <paramref name="y"/> units above
+    /// the parent's centre: the payout label with a coin above the bar, the bar of multiplier sections
+    /// (<see cref="RouletteSections"/>) and the swinging pin, and the "TAKE" button below the bar.
+    /// Returns the roulette.
+    /// </summary>
+    public static FinishRoulette BuildFinishRoulette(SceneObject parent, float y)
+    {
+        int layer = parent.layer;
+        var bar = SceneObject.CreateChild(parent, "FinishRoulette", true, typeof(Image), typeof(FinishRoulette));
+        bar.layer = layer;
+        var barRect = bar.rectTransform!;
+        barRect.sizeDelta = new Vector2(RouletteWidth, RouletteHeight);
+        barRect.anchoredPosition = new Vector2(0f, y);
+        Panel(bar.GetComponent<Image>()!, RouletteBarColor);
+        var roulette = bar.GetComponent<FinishRoulette>()!;
+
+        float left = -RouletteWidth * 0.5f;
+        foreach (var (multiplier, width, color) in RouletteSections)
+        {
+            var section = SceneObject.CreateChild(bar, "Section x" + FinishRouletteSection.Caption(multiplier)[1..], true, typeof(FinishRouletteSection));
+            section.layer = layer;
+            var r = section.rectTransform!;
+            // the anchored x is the section's left edge: the pin's span is measured from there
+            r.pivot = new Vector2(0f, 0.5f);
+            r.sizeDelta = new Vector2(width, RouletteHeight - 20f);
+            r.anchoredPosition = new Vector2(left, 0f);
+            section.GetComponent<FinishRouletteSection>()!.fValue = multiplier;
+            left += width;
+
+            var face = SceneObject.CreateChild(section, "Face", true, typeof(Image));
+            face.layer = layer;
+            Stretch(face.rectTransform!);
+            face.rectTransform!.offsetMin = new Vector2(4f, 0f);
+            face.rectTransform.offsetMax = new Vector2(-4f, 0f);
+            Panel(face.GetComponent<Image>()!, color);
+            face.GetComponent<Image>()!.raycastTarget = false;
+
+            var caption = SceneObject.CreateChild(section, "Caption", true, typeof(Label), typeof(Shadow));
+            caption.layer = layer;
+            Stretch(caption.rectTransform!);
+            var text = caption.GetComponent<Label>()!;
+            text.font = DefaultFont();
+            text.fontSize = multiplier >= 5f ? 52f : 44f;
+            text.fontStyle = FontStyle.Bold;
+            text.alignment = TextAlignment.Center;
+            text.color = Color.white;
+            text.raycastTarget = false;
+            text.text = FinishRouletteSection.Caption(multiplier);
+            var shadow = caption.GetComponent<Shadow>()!;
+            shadow.effectColor = new Color(0f, 0f, 0f, 0.5f);
+            shadow.effectDistance = new Vector2(2f, -2f);
+        }
+
+        // the pin: a white needle with a dark outline, taller than the bar
+        var pin = SceneObject.CreateChild(bar, "Pin", true, typeof(Image), typeof(Outline), typeof(FinishRoulettePin));
+        pin.layer = layer;
+        pin.rectTransform!.sizeDelta = new Vector2(14f, RouletteHeight + 50f);
+        var needle = pin.GetComponent<Image>()!;
+        needle.color = Color.white;
+        needle.raycastTarget = false;
+        var outline = pin.GetComponent<Outline>()!;
+        outline.effectColor = new Color(0.05f, 0.05f, 0.08f, 0.9f);
+        outline.effectDistance = new Vector2(3f, 3f);
+        pin.GetComponent<FinishRoulettePin>()!.fSpeed = RoulettePinSpeed;
+
+        // the payout above the bar, with a coin before it
+        var value = SceneObject.CreateChild(bar, "Value", true, typeof(Label), typeof(Shadow));
+        value.layer = layer;
+        var valueRect = value.rectTransform!;
+        valueRect.sizeDelta = new Vector2(RouletteWidth, 130f);
+        valueRect.anchoredPosition = new Vector2(40f, RouletteHeight * 0.5f + 100f);
+        var valueLabel = value.GetComponent<Label>()!;
+        valueLabel.font = DefaultFont();
+        valueLabel.fontSize = 110f;
+        valueLabel.fontStyle = FontStyle.Bold;
+        valueLabel.alignment = TextAlignment.Center;
+        valueLabel.color = GoldTextColor;
+        valueLabel.raycastTarget = false;
+        valueLabel.text = "0";
+        var valueShadow = value.GetComponent<Shadow>()!;
+        valueShadow.effectColor = new Color(0f, 0f, 0f, 0.6f);
+        valueShadow.effectDistance = new Vector2(3f, -3f);
+        roulette.m_value = valueLabel;
+
+        var coin = SceneObject.CreateChild(bar, "ValueCoin", true, typeof(Image));
+        coin.layer = layer;
+        coin.rectTransform!.sizeDelta = new Vector2(100f, 100f);
+        coin.rectTransform.anchoredPosition = new Vector2(-250f, RouletteHeight * 0.5f + 100f);
+        var coinImage = coin.GetComponent<Image>()!;
+        coinImage.sprite = Resources.Load<Sprite>(CoinSpritePath);
+        coinImage.raycastTarget = false;
+
+        // the take button under the bar
+        var take = SceneObject.CreateChild(parent, "TakeButton", true, typeof(Image), typeof(Button), typeof(FinishRouletteButton), typeof(ChubbyBehaviour));
+        take.layer = layer;
+        var takeRect = take.rectTransform!;
+        takeRect.sizeDelta = new Vector2(420f, 130f);
+        takeRect.anchoredPosition = new Vector2(0f, y - RouletteHeight * 0.5f - 140f);
+        var takeImage = take.GetComponent<Image>()!;
+        Panel(takeImage, TakeButtonColor);
+        take.GetComponent<Button>()!.targetGraphic = takeImage;
+        take.GetComponent<ChubbyBehaviour>()!.Power = 0.08f;
+        var takeCaption = SceneObject.CreateChild(take, "Caption", true, typeof(Label), typeof(Shadow));
+        takeCaption.layer = layer;
+        Stretch(takeCaption.rectTransform!);
+        var takeLabel = takeCaption.GetComponent<Label>()!;
+        takeLabel.font = DefaultFont();
+        takeLabel.fontSize = 72f;
+        takeLabel.fontStyle = FontStyle.Bold;
+        takeLabel.alignment = TextAlignment.Center;
+        takeLabel.color = Color.white;
+        takeLabel.raycastTarget = false;
+        takeLabel.text = "TAKE";
+        var takeShadow = takeCaption.GetComponent<Shadow>()!;
+        takeShadow.effectColor = new Color(0f, 0f, 0f, 0.45f);
+        takeShadow.effectDistance = new Vector2(3f, -3f);
+        return roulette;
+    }
+}
+
+/// <summary>
+/// Puts the play canvas at <see cref="StillshotContent.PlayCanvasOrigin"/> once its canvas component
+/// has put it in camera mode: a canvas drawn by a camera of its own stays where it is placed, so
+/// every world position on it (the wallet, the coins) lies around that point, far from the world's
+/// origin, whatever the window's size.
+/// </summary>
+public class PlayCanvasPlacement : Behaviour
+{
+    public override void OnCreate() => transform.position = StillshotContent.PlayCanvasOrigin;
+}
+
+/// <summary>
+/// Puts the wallet on the play canvas (inside its safe area) while its stage scene is loaded, so a
+/// wallet hidden when the last stage started is shown again with the next one, and removes it
+/// with the scene.
+/// </summary>
+public class StageWallet : Behaviour
+{
+    [NotCopied] public SceneObject? wallet;
+
+    public override void OnCreate()
+    {
+        if (EngineObject.IsAlive(wallet)) return;
+        var canvas = CTransformUtility.GetCanvas();
+        if (!EngineObject.IsAlive(canvas))
+        {
+            Log.Warning("StageWallet: there is no play canvas; this stage shows no wallet", this);
+            return;
+        }
+        Transform parent = EngineObject.IsAlive(canvas.m_safeArea) ? canvas.m_safeArea.Transform()! : canvas.Transform()!;
+        var copy = CTransformUtility.Instantiate(StillshotContent.WalletPath, parent);
+        if (EngineObject.IsAlive(copy)) wallet = copy.sceneObject;
+        else Log.Warning("StageWallet: there is no \"Wallet\" template", this);
+    }
+
+    public override void OnDestruct()
+    {
+        if (EngineObject.IsAlive(wallet)) EngineObject.Destroy(wallet);
+        wallet = null;
+    }
+}
