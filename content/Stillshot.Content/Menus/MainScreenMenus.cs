@@ -53,7 +53,7 @@ public static partial class StillshotContent
 
     static void SettingsButton(SceneObject main)
     {
-        var button = RoundButton(main, "SettingsButton", typeof(ButtonMenu), new Vector2(0f, 1f), new Vector2(86f, -86f), 124f);
+        var button = RoundButton(main, "SettingsButton", typeof(ButtonMenu), new Vector2(0f, 1f), new Vector2(150f, -82f), 124f);
         Icon(button, "Gear", GearPicture, new Vector2(84f, 84f), Vector2.Zero, Color.white);
         button.GetComponent<ButtonMenu>()!.menuPath = ViewConfig.TemplatePath;
     }

@@ -84,7 +84,7 @@ public class OfflineReward : ViewBehaviour
         int amount = nAmount;
         nAmount = 0;
         var from = EngineObject.IsAlive(m_buttonPick) ? m_buttonPick.position : Transform().position;
-        RewardPayout.Pay(from, amount, new RewardClaim().SetDate(OfflineTimeKey, RewardDates.Now()));
+        RewardPayout.Pay(from, amount, new SettingsBatch().SetDate(OfflineTimeKey, RewardDates.Now()));
         Dismiss();
     }
 

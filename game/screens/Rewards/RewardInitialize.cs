@@ -15,7 +15,7 @@ public class RewardInitialize : Behaviour
 
     public override void OnFirstFrame()
     {
-        Log.Warning("RewardInitialize", this);
+        Log.Info("RewardInitialize", this);
         if (RewardDates.TryRead(OfflineReward.OfflineTimeKey, out var left))
         {
             double seconds = (RewardDates.Now() - left).TotalSeconds;

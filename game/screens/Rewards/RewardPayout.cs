@@ -1,46 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using Kestrel;
 
 namespace Stillshot;
 
 /// <summary>
-/// A reward's own record of its claim: the stored keys that say it was taken (the weekly day
-/// count and date, the offline time). It is stored together with the gold it pays, in one write.
+/// How the rewards pay: a coin shower to the wallet through the gold store, with the reward's own
+/// record of its claim (the stored keys that say it was taken) committed in the same transaction as
+/// the gold on its way, so no kill can fall between them; and a rising "+N" label where the coins start.
 /// </summary>
-public sealed class RewardClaim
-{
-    internal readonly List<(string key, string? text, int number)> writes = new();
-
-    public RewardClaim SetInt(string key, int value)
-    {
-        writes.Add((key, null, value));
-        return this;
-    }
-
-    public RewardClaim SetString(string key, string value)
-    {
-        writes.Add((key, value ?? "", 0));
-        return this;
-    }
-
-    /// <summary>Stores a date and time in the rewards' fixed form.</summary>
-    public RewardClaim SetDate(string key, DateTime value) => SetString(key, RewardDates.Format(value));
-
-    public int Count => writes.Count;
-
-    /// <summary>Stores every write of the claim.</summary>
-    internal void Commit()
-    {
-        foreach (var (key, text, number) in writes)
-        {
-            if (text != null) StoredSettings.SetString(key, text);
-            else StoredSettings.SetInt(key, number);
-        }
-    }
-}
-
-/// <summary>How the rewards pay: a coin shower to the wallet, with the reward's claim stored with it, and a rising "+N" label.</summary>
 public static class RewardPayout
 {
     /// <summary>The UI template of the rising label that shows the amount a reward pays.</summary>
@@ -48,16 +15,18 @@ public static class RewardPayout
     /// <summary>The rising label's speed at its start in canvas units a second (about half of it is the whole rise).</summary>
     public const float RisingLengthInCanvasUnits = 300f;
 
+    /// <summary>Writes a date and time into a claim in the rewards' fixed form.</summary>
+    public static SettingsBatch SetDate(this SettingsBatch claim, string key, DateTime value) => claim.SetString(key, RewardDates.Format(value));
+
     /// <summary>
-    /// Pays <paramref name="amount"/> as coins flying from the world position <paramref name="from"/>
-    /// to the wallet; <paramref name="claim"/> is stored in the same write. An amount of 0 or less
-    /// pays nothing (the claim is still stored).
+    /// Pays <paramref name="amount"/> as a coin shower from the world position <paramref name="from"/>
+    /// to the wallet, storing <paramref name="claim"/> with it; an amount of 0 or less pays nothing
+    /// (the claim is still stored).
     /// </summary>
-    public static void Pay(Vector3 from, int amount, RewardClaim? claim)
+    public static void Pay(Vector3 from, int amount, SettingsBatch? claim)
     {
-        claim?.Commit();
-        if (amount <= 0) return;
-        Rising(from, amount);
+        GoldStore.FlyCoins(from, amount, claim);
+        if (amount > 0) Rising(from, amount);
     }
 
     /// <summary>
@@ -66,8 +35,8 @@ public static class RewardPayout
     /// </summary>
     public static void PayCoins(Vector3 from, int coins, int share, float span)
     {
-        if (coins <= 0 || share <= 0) return;
-        Rising(from, coins * share);
+        GoldStore.FlyCoins(from, coins, share, span, null);
+        if (coins > 0 && share > 0) Rising(from, coins * share);
     }
 
     /// <summary>The rising "+N" label at the position (nothing without its template or a play canvas).</summary>
@@ -82,6 +51,4 @@ public static class RewardPayout
         var rise = copy.GetComponent<ComeUp>();
         if (EngineObject.IsAlive(rise)) rise.fLength *= MathF.Abs(copy.lossyScale.Y);
     }
-
-    internal static string Digits(int amount) => amount.ToString(CultureInfo.InvariantCulture);
 }

@@ -107,7 +107,7 @@ public class WeeklyReward : ViewBehaviour
             Release();
             return;
         }
-        var claim = new RewardClaim().SetDate(DateKey, RewardDates.Now()).SetInt(DailyKey, Claimed() + 1);
+        var claim = new SettingsBatch().SetDate(DateKey, RewardDates.Now()).SetInt(DailyKey, Claimed() + 1);
         var from = EngineObject.IsAlive(m_buttonClaim) ? m_buttonClaim.position : Transform().position;
         if (day.Take(from, claim)) CMessage.ON(funcRelease, ReleaseDelay, 0);
         day.Check();
@@ -139,7 +139,7 @@ public class WeeklyRewardDaily : Behaviour
     public void Active() => CUtility.Active(m_active);
 
     /// <summary>Pays the day's gold as coins from <paramref name="from"/>, stored with <paramref name="claim"/>; true.</summary>
-    public virtual bool Take(Vector3 from, RewardClaim? claim = null)
+    public virtual bool Take(Vector3 from, SettingsBatch? claim = null)
     {
         RewardPayout.Pay(from, nGold, claim);
         return true;
