@@ -14,6 +14,13 @@ public static partial class StillshotContent
     /// <summary>Stage scenes in the build.</summary>
     public const int StageSceneCount = 8;
 
+    /// <summary>
+    /// The challenge stage the prize roulette's challenge prize loads: build scene 5, the third
+    /// stage scene ("Dunes", three figures up a rock, behind a ruin and far out), which doubles as
+    /// the challenge. A build with fewer than three stage scenes has no challenge stage.
+    /// </summary>
+    public const int ChallengeStageScene = (int)eScene.Challenge;
+
     /// <summary>The folder name of the asset files next to the assembly.</summary>
     public const string AssetsFolder = "assets";
 
