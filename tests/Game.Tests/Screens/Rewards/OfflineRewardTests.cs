@@ -52,6 +52,19 @@ public class OfflineRewardTests
     }
 
     [Fact]
+    public void AViewOpenedAtStartUpStaysOverTheTapToStartPromptTheStageOpensLaterAndItsCoinsOverIt()
+    {
+        using var w = Start(() => Store(OfflineReward.OfflineTimeKey, Now.AddHours(-1)));
+        var view = OfflineReward.Get()!;
+        var prompt = World.FindFirst<ViewTabToStart>(includeInactive: true)!;
+        Assert.Same(view.transform.parent, prompt.transform.parent);
+        Assert.True(view.transform.GetSiblingIndex() > prompt.transform.GetSiblingIndex());
+        view.Pick();
+        w.Step();
+        Assert.All(GoldWorld.Coins(), c => Assert.True(c.transform.GetSiblingIndex() > view.transform.GetSiblingIndex()));
+    }
+
+    [Fact]
     public void TheFirstStartStartsBothClocksNowAndOpensNothing()
     {
         using var w = Start(stageIndex: 2);
