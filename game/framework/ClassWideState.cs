@@ -58,5 +58,6 @@ public static class ClassWideState
         Quillworks.HouseAdManager.ResetClassState();
         Quillworks.IoGameManager.ResetClassState();
         RewardDates.Reset();
+        ModalView.Reset();
     }
 }

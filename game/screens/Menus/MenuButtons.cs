@@ -84,12 +84,36 @@ static class MenuOpener
 }
 
 /// <summary>
-/// Keeps a menu or reward view drawn over the tap-to-start prompt, which a stage opens when it has
-/// loaded (possibly after a reward view opened at start-up). Anything opened after the view, such
-/// as its coins, stays above it.
+/// Marks a menu or reward view that has the player's attention: while one is open the tap-to-start
+/// prompt does not start the stage from the keyboard (presses cannot reach it through the view's
+/// veil anyway). It keeps the view drawn over the tap-to-start prompt, which a stage opens when it
+/// has loaded (possibly after a reward view opened at start-up); anything opened after the view,
+/// such as its coins, stays above it.
 /// </summary>
 public class ModalView : Behaviour
 {
+    static readonly List<ModalView> open = new();
+
+    /// <summary>True while a modal view is shown.</summary>
+    public static bool IsOpen()
+    {
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            if (EngineObject.IsAlive(open[i])) return true;
+            open.RemoveAt(i);
+        }
+        return false;
+    }
+
+    internal static void Reset() => open.Clear();
+
+    public override void OnEnable()
+    {
+        if (!open.Contains(this)) open.Add(this);
+    }
+
+    public override void OnDisable() => open.Remove(this);
+
     public override void OnAfterFrame()
     {
         var t = transform;

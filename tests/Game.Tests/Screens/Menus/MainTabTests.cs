@@ -112,4 +112,21 @@ public class MainTabTests
         Assert.Equal((MainTabBehaviour.SelectedScale, Vector3.One), (Icon(home), Icon(spin)));
         Assert.Empty(w.log.errors);
     }
+
+    [Fact]
+    public void SpaceDoesNotStartTheStageBehindAnOpenMenu()
+    {
+        using var w = Start();
+        Click(w, Find<ButtonMenu>("SettingsButton"));
+        var view = World.FindFirst<ViewConfig>()!;
+        w.host.Script(0, InputEventKind.KeyPress, key: Key.Space);
+        w.Step(3);
+        Assert.False(StageBehaviour.Get()!.IsPlay());
+        Click(w, Find<ButtonClose>("ButtonClose"));
+        w.Step();
+        Assert.False(view);
+        w.host.Script(0, InputEventKind.KeyPress, key: Key.Space);
+        w.Step(3);
+        Assert.True(StageBehaviour.Get()!.IsPlay());
+    }
 }

@@ -193,6 +193,21 @@ public class RouletteRewardTests
     }
 
     [Fact]
+    public void AViewClosedRightAfterAChallengePrizeStillSendsThePlayerToTheChallenge()
+    {
+        using var w = Start();
+        var view = Open(w);
+        view.Roll();
+        view.vRotation = Vector3.Zero;
+        view.roulette!.localEulerAngles = new Vector3(0f, 0f, Array.IndexOf(StillshotContent.RouletteGold, 0) * 45f);
+        Assert.True(w.host.RunUntil(() => view.isComplete, 200));
+        view.Release();
+        w.Step();
+        Assert.True(w.host.RunUntil(() => GameBehaviour.currentStageScene.buildIndex == StillshotContent.ChallengeStageScene && CPointer.bEnable, 300));
+        Assert.Empty(w.log.errors);
+    }
+
+    [Fact]
     public void APinOverNoSectionPaysNothingAndTheSpinStillCompletes()
     {
         using var w = Start();
