@@ -10,9 +10,9 @@
   badge_failed.png the failed view's badge: a red disc with a white cross
   round_rect.png   a white rounded rectangle for sliced panels and buttons (border 40 px)
 
-and the running stages' pictures:
+and the running stages' pictures (their markers and the joypad's knob use the white disc of
+make_reward_pictures.py):
 
-  disc.png         a white disc (track-map markers, the joypad's knob), tinted where it is used
   ring.png         a white ring (the joypad's pad, the drag circle)
   finish_flag.png  a chequered flag on a short pole (the finish end of the track map)
 
@@ -268,15 +268,6 @@ def round_rect():
 
 # ---------------------------------------------------------------- the running stages
 
-def disc():
-    size = 128
-
-    def shade(x, y):
-        return (1.0, 1.0, 1.0, cover(math.hypot(x - size / 2, y - size / 2) - (size / 2 - 3)))
-
-    render(size, size, shade, "disc.png")
-
-
 def ring():
     size = 256
     c = size / 2
@@ -318,7 +309,6 @@ def main():
     badge("badge_clear.png", (1.0, 0.82, 0.25), (0.93, 0.55, 0.08), tick)
     badge("badge_failed.png", (0.95, 0.35, 0.3), (0.72, 0.12, 0.14), cross)
     round_rect()
-    disc()
     ring()
     finish_flag()
 

@@ -12,7 +12,6 @@ namespace Stillshot.Content;
 /// </summary>
 public static partial class StillshotContent
 {
-    public const string DiscPicture = "UI/disc";
     public const string RingPicture = "UI/ring";
     public const string FinishFlagPicture = "UI/finish_flag";
 
