@@ -72,6 +72,24 @@ public class RacePlayTests
         return n;
     }
 
+    /// <summary>The track map's fill as drawn at 540 × 960 (1024 reference units across): its left and right ends and its middle row.</summary>
+    static (int left, int right, int row) MapFill()
+    {
+        float k = 540f / 1024f;
+        float middle = 270f + StillshotContent.TrackMapRight * k;
+        float half = (StillshotContent.TrackMapSize.X * 0.5f - 6f) * k;
+        return ((int)(middle - half) + 2, (int)(middle + half) - 2, (int)(960f - StillshotContent.TrackMapTop * k));
+    }
+
+    /// <summary>How many pixels of the map's fill row show the fill's green.</summary>
+    static int Filled(Texture2D shot)
+    {
+        var (left, right, row) = MapFill();
+        return Count(shot, left, row - 3, right, row + 3, TrackFill);
+    }
+
+    static int FillWidth => MapFill().right - MapFill().left + 1;
+
     static bool Blue(Color32 c) => c.b > c.r + 60 && c.b > c.g + 30;
     static bool Track(Color32 c) => c.r > c.g + 60 && c.r > c.b + 60;
     static bool TrackFill(Color32 c) => c.g > c.r + 80 && c.g > c.b + 80;
@@ -122,18 +140,18 @@ public class RacePlayTests
             Assert.True(Count(waiting, 0, 900, 539, 959, c => Near(c, (Color32)race.sky, 3)) > 1000, "the sky at the top");
             Assert.True(Count(waiting, 0, 150, 539, 400, Track) > 40000, "the track");
             Assert.True(Count(waiting, 20, 180, 200, 400, Blue) > 150, "the player's blue shirt at the start");
-            Assert.True(Count(waiting, 70, 770, 470, 800, TrackFill) < 50, "no progress yet");
+            Assert.True(Filled(waiting) < 30, "no progress yet");
             Assert.True(Count(waiting, 0, 250, 270, 450, Yellow) > 150, "the player's panel reads YOU over the runners");
 
             // mid-race, a pull: the runner is lifted ahead, the map filled part of the way
             var pull = Shot(dir.FullName, "race-pull.png");
             Assert.True(Count(pull, 100, 100, 539, 450, Blue) > 150, "the runner where it was pulled");
-            int fill = Count(pull, 70, 780, 470, 792, TrackFill);
-            Assert.InRange(fill, 800, 4000);
+            int fill = Filled(pull);
+            Assert.InRange(fill, FillWidth * 7 * 0.2f, FillWidth * 7 * 0.8f); // part of the way
 
             // at the finish: the chequered line and flag, the map full
             var atFinish = Shot(dir.FullName, "race-finish.png");
-            Assert.True(Count(atFinish, 70, 780, 460, 792, TrackFill) > 3500, "the map full");
+            Assert.True(Filled(atFinish) > FillWidth * 7 * 0.75f, "the map full (the markers cover some of it)");
             Assert.True(Count(atFinish, 0, 100, 539, 800, c => c.r < 30 && c.g < 30 && c.b < 40) > 2000, "the chequers");
 
             // the cleared view with its green next button; then the fourth stage, a sniper stage with its shoot button

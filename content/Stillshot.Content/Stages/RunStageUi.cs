@@ -15,9 +15,13 @@ public static partial class StillshotContent
     public const string RingPicture = "UI/ring";
     public const string FinishFlagPicture = "UI/finish_flag";
 
-    /// <summary>The track map's bar in reference units, and how far below the top it sits.</summary>
-    public static readonly Vector2 TrackMapSize = new(780f, 34f);
+    /// <summary>
+    /// The track map's bar in reference units, how far below the top it sits and how far right of
+    /// the middle (clear of the main screen's roulette button at the top left while a race waits).
+    /// </summary>
+    public static readonly Vector2 TrackMapSize = new(660f, 34f);
     public const float TrackMapTop = 330f;
+    public const float TrackMapRight = 80f;
     public static readonly Color TrackFillColor = new(0.36f, 0.86f, 0.4f);
     public static readonly Color PlayerMarkerColor = new(1f, 0.84f, 0.2f);
 
@@ -45,7 +49,7 @@ public static partial class StillshotContent
     static SceneObject TrackMap(SceneObject canvas)
     {
         var bar = UiChild(canvas, "TrackMap", typeof(Image));
-        Place(bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), TrackMapSize, new Vector2(0f, -TrackMapTop));
+        Place(bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), TrackMapSize, new Vector2(TrackMapRight, -TrackMapTop));
         Picture(bar, Picture(PanelPicture, 40f), new Color(0f, 0f, 0f, 0.5f), false).type = Image.Type.Sliced;
         bar.GetComponent<Image>()!.pixelsPerUnitMultiplier = 2.4f;
 
