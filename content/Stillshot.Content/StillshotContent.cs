@@ -11,13 +11,13 @@ namespace Stillshot.Content;
 /// </summary>
 public static partial class StillshotContent
 {
-    /// <summary>Stage scenes in the build.</summary>
-    public const int StageSceneCount = 8;
+    /// <summary>Stage scenes in the build: the stage cycle's eight sniper stages and three races.</summary>
+    public const int StageSceneCount = 11;
 
     /// <summary>
     /// The challenge stage the prize roulette's challenge prize loads: build scene 5, the third
-    /// stage scene ("Dunes", three figures up a rock, behind a ruin and far out), which doubles as
-    /// the challenge. A build with fewer than three stage scenes has no challenge stage.
+    /// stage scene (the first race, "Meadow Dash"), which doubles as the challenge. A build with
+    /// fewer than three stage scenes has no challenge stage.
     /// </summary>
     public const int ChallengeStageScene = (int)eScene.Challenge;
 
@@ -117,6 +117,7 @@ public static partial class StillshotContent
         score.SetActive(false);
         BuildMainMenus(main);
         BuildPlayScreen(safe, play);
+        BuildRaceControls(safe);
         BuildSoundController();
 
         var listener = root.GetComponent<InterfaceEventListener>()!;

@@ -207,9 +207,16 @@ public sealed partial class PhysicsModule
             var rec = moving[i];
             var t = rec.transform;
             var jb = rec.jbody;
-            bool write = rec.isKinematic ? rec.kinematicMoving : jb.IsActive;
-            // a parent's write moved this transform: put it back where its body is
-            if (t.version != rec.seenVersion) write = true;
+            bool carried = t.version != rec.seenVersion;
+            if (rec.isKinematic && !rec.kinematicMoving)
+            {
+                // a kinematic body follows its transform: a parent's write carries it along
+                if (carried) Teleport(rec);
+                continue;
+            }
+            bool write = rec.isKinematic || jb.IsActive;
+            // a parent's write moved this transform: put it back where its (simulated) body is
+            if (carried) write = true;
             rec.kinematicMoving = false;
             if (!write) continue;
             var rot = (Quaternion)jb.Orientation;
