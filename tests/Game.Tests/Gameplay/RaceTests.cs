@@ -95,6 +95,9 @@ public class RaceTests
         Assert.NotNull(map.m_fill);
         Assert.False(map.m_sample!.sceneObject.activeSelf);
         Assert.NotNull(map.GetComponentInChildren<TrackMapPlayerBehaviour>());
+        // the map's canvas draws under the play canvas, where the cleared view and the rewards open
+        var playCanvas = CTransformUtility.GetCanvas()!.m_canvas!;
+        Assert.True(map.GetComponentInParent<Canvas>()!.renderOrder < playCanvas.renderOrder);
         var joypad = World.FindFirst<JoypadBehaviour>(includeInactive: true)!;
         Assert.Equal(setting.joypad, joypad.sceneObject.activeInHierarchy);
         Assert.False(World.FindFirst<ButtonShoot>(includeInactive: true)!.sceneObject.activeSelf);
