@@ -233,6 +233,7 @@ public sealed partial class PhysicsModule : EngineModule
     internal void RefreshGroups(SceneObject root)
     {
         RefreshGroupsIn(root);
+        candidatesDirty = true;
     }
 
     static void RefreshGroupsIn(SceneObject o)
