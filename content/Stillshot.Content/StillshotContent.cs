@@ -14,6 +14,13 @@ public static partial class StillshotContent
     /// <summary>Stage scenes in the build.</summary>
     public const int StageSceneCount = 8;
 
+    /// <summary>
+    /// The challenge stage the prize roulette's challenge prize loads: build scene 5, the third
+    /// stage scene ("Dunes", three figures up a rock, behind a ruin and far out), which doubles as
+    /// the challenge. A build with fewer than three stage scenes has no challenge stage.
+    /// </summary>
+    public const int ChallengeStageScene = (int)eScene.Challenge;
+
     /// <summary>The folder name of the asset files next to the assembly.</summary>
     public const string AssetsFolder = "assets";
 
@@ -39,13 +46,14 @@ public static partial class StillshotContent
         content.AddTemplate("Application", BuildApplication);
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
-        content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
         content.AddTemplate(HouseAdNativeTemplate, BuildHouseAdNative);
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
         AddGold(content);
         AddPresentationContent(content);
+        AddRewardViews(content);
+        AddMenus(content);
 
         GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
@@ -107,6 +115,7 @@ public static partial class StillshotContent
         TopLabel(level, 96f, -120f, "LEVEL 1");
         TopLabel(score, 64f, -250f, "SCORE 0");
         score.SetActive(false);
+        BuildMainMenus(main);
         BuildPlayScreen(safe, play);
         BuildSoundController();
 
@@ -168,6 +177,8 @@ public static partial class StillshotContent
         SceneObject.CreateChild(root, "Assets", false, typeof(CAssets));
         SceneObject.CreateChild(root, "Effects", false, typeof(CEffect));
         SceneObject.CreateChild(root, "Play", false, typeof(PlayBehaviour));
+        var settings = SceneObject.CreateChild(root, "Settings", false, typeof(GameSettings));
+        settings.GetComponent<GameSettings>()!.privacyHost = PrivacyHost;
         return root;
     }
 
