@@ -13,7 +13,7 @@ namespace Bench;
 /// <summary>
 /// Ten of the game's host figures grabbed by a hand and dragged about at once, on a ground, while
 /// the stage plays: each frame every handle moves, pulls its figure and the other handles hang;
-/// the figures' bodies (one dynamic body and fourteen kinematic ones each, no joints) follow.
+/// the figures' bodies (one dynamic body and eleven kinematic ones each, no joints) follow.
 /// Figures: the engine's physics step against a bare Jitter2 world holding the same bodies and
 /// shapes and given the same poses every step (recorded from our run), in the same process; the
 /// whole headless frame; bytes allocated per physics step.

@@ -220,9 +220,8 @@ public sealed partial class PhysicsModule
 
         public void Add(in IDynamicTreeProxy item)
         {
-            var cs = item as IColliderShape;
-            if (cs == null) return;
-            var d = cs.collider;
+            var d = ColliderShapes.Of(item);
+            if (ReferenceEquals(d, null)) return;
             if (skipGroup != 0 && d.groupId == skipGroup) return;
             into.Add(new TreeHit((RigidBodyShape)item, d));
         }
