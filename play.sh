@@ -1,9 +1,33 @@
 #!/usr/bin/env bash
-# Starts the game. On a fresh Debian machine it first installs the few system libraries the
-# window needs (OpenGL, Mesa's drivers, X11), with sudo when not run as root.
-# Options go to the program: ./play.sh --help lists them.
+# Starts the game. When nothing changed since the last build it runs the built program at once;
+# otherwise it builds first (saying so). On a fresh Debian machine it first installs the few system
+# libraries the window needs (OpenGL, Mesa's drivers, X11), with sudo when not run as root.
+# Options go to the program: ./play.sh --help lists them and the controls.
 set -uo pipefail
-cd "$(dirname "$0")"
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+bin="$here/app/bin/Release/net10.0"
+stamp="$bin/.built-by-play-sh"
+
+# True when the program must be built: no build yet, or a file the build reads is newer than the
+# last build this script made (bin/ and obj/ folders are outputs, not sources).
+needs_build() {
+  [ -f "$bin/Stillshot.dll" ] && [ -e "$stamp" ] || return 0
+  local newer
+  newer="$(find "$here/engine" "$here/services" "$here/game" "$here/content" "$here/app" \
+    \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)"
+  [ -n "$newer" ] && return 0
+  for f in "$here"/Directory.Build.props "$here"/Directory.Packages.props "$here"/Stillshot.slnx "$here"/NuGet.config "$here"/.editorconfig; do
+    [ -e "$f" ] && [ "$f" -nt "$stamp" ] && return 0
+  done
+  return 1
+}
+
+run() {
+  if command -v dotnet >/dev/null 2>&1; then exec dotnet "$bin/Stillshot.dll" "$@"; fi
+  exec "$bin/Stillshot" "$@"
+}
+
+if ! needs_build; then run "$@"; fi
 
 if command -v dpkg >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
   need=()
@@ -30,4 +54,21 @@ if [ -z "$major" ] || [ "$major" -lt 10 ]; then
   exit 1
 fi
 
-exec dotnet run -c Release --project app -- "$@"
+if [ -e "$stamp" ]; then
+  echo "Sources changed since the last build: building Stillshot (a few seconds) ..." >&2
+else
+  echo "Building Stillshot: the first build takes about 20 s (more when NuGet packages must be downloaded) ..." >&2
+fi
+mkdir -p "$bin"
+# the mark is taken before the build, so that a file changed while it runs counts as changed next time
+touch "$stamp.new"
+started=$SECONDS
+if ! output="$(dotnet build "$here/app/Stillshot.App.csproj" -c Release -nologo -v q 2>&1)"; then
+  rm -f "$stamp.new"
+  printf '%s\n' "$output" | grep -E "error|warning" | sort -u >&2
+  echo "The build failed (the errors are above); the game was not started." >&2
+  exit 1
+fi
+mv -f "$stamp.new" "$stamp"
+echo "Built in $((SECONDS - started)) s; starting the game." >&2
+run "$@"

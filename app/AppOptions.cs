@@ -19,19 +19,37 @@ internal sealed class AppOptions
 
     public const string Usage = """
         usage: Stillshot [options]
-          --data-dir DIR       folder of the saved progress and the log (default: $XDG_DATA_HOME/stillshot)
-          --headless           run with no window at a fixed frame time; exits after --frames N (default 300)
-          --frames N           number of frames to run (with --headless or --screenshot)
-          --screenshot FILE    draw N frames (--frames, default 3) at a fixed frame time, write the last as PNG, exit
+          --data-dir DIR       folder of the saved progress and the log (default: $XDG_DATA_HOME/stillshot,
+                               else ~/.local/share/stillshot)
+          --headless           run with no window and no sound at a fixed frame time (300 frames unless --frames)
+          --frames N           run N frames, then quit (window runs too; default: until the window is closed,
+                               300 headless, the script's end with --script, a settled picture with --screenshot)
+          --screenshot FILE    draw at a fixed frame time and write a PNG, then quit: with --frames N the Nth
+                               frame, else the first frame after the start-up and its fade; exits 1 when the
+                               file cannot be written
           --script FILE        replay frame-stamped input, screenshots and exit from FILE (see docs/input-scripts.md)
           --scene N            start at build scene N instead of 0 (development)
           --size WxH           window size in pixels (default 540x960)
           --editor             run as in the editor (development paths and checks)
-          --exit-on-stage      exit once the first stage scene's first frame is drawn, printing the
-                               milliseconds since the process started (start-up timing)
+          --exit-on-stage      quit once the first stage scene's first frame is drawn (headless: reached),
+                               printing the milliseconds since the process started (start-up timing)
           --timing             write the milliseconds since the process started at each step of the
                                start and after each of the first frames to the error output
           -h, --help           show this text
+
+        controls (in the window):
+          mouse                press, drag and release act as a finger on the touch screen: click the field
+                               to start a stage; hold the red shoot button to raise the scope, drag to aim
+                               and release to fire; drag the field without the scope to look around; click
+                               the buttons of the screens (NEXT goes on to the next stage)
+          Space                starts a stage from its tap-to-start screen, as a click on the field does
+          Escape               the back key: closes a caution or rate-the-app screen when one is shown
+                               (nothing else yet)
+          F11                  switches borderless fullscreen on and off
+          closing the window   quits (progress is stored as it is made); Ctrl+C in the terminal closes it the same way
+
+        exit codes: 0 done, 1 a failure during the run (a screenshot not written), 2 a bad option,
+        script or scene, 3 no usable window (no display, no OpenGL)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns empty and a message.</summary>

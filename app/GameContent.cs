@@ -13,4 +13,11 @@ internal static class GameContent
 
     /// <summary>True once a stage scene of the game has loaded and is the play's stage (the start-up road is done).</summary>
     public static bool StageIsUp() => Stillshot.GameBehaviour.IsStageLoaded();
+
+    /// <summary>
+    /// True once the start-up road is done and its picture is gone: the stage is up and no captured
+    /// scene change is still fading over it (what a screenshot with no frame count waits for).
+    /// </summary>
+    public static bool PictureSettled()
+        => StageIsUp() && !EngineObject.IsAlive(World.FindFirst<Stillshot.SceneChangerBehaviour>(includeInactive: true));
 }

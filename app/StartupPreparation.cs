@@ -4,31 +4,55 @@ using Kestrel.Raylib;
 namespace Stillshot.App;
 
 /// <summary>
-/// What the window start needs besides the window, made on other cores while the main thread opens
-/// the window (a tenth of a second and more): the start-up compilation profile starts, the content
-/// is registered and the road's slow files start decoding, the settings database opens, and a
-/// throwaway engine runs the engine's paths; meanwhile optional warm-ups make first calls of the
-/// physics, the runtime's libraries and the component types quick. The main thread waits only for
-/// the content, the settings and the throwaway engine (one engine at a time), which stops early
-/// once the window is open; the optional warm-ups go on beside the real engine (what they fill is
-/// safe on any thread, and a physics world made meanwhile waits for the physics' warm-up).
-/// Runs on a thread of its own, started at once (the thread pool's own start is left to it too).
+/// The start's work that other cores can do. Made first thing in the program: its thread starts the
+/// start-up compilation profile and makes the slow first calls of the main thread's next steps (the
+/// local time zone and the culture's date formats, which the log's first line needs: some ten
+/// milliseconds). A window start then asks it (<see cref="Prepare"/>) for what the window start
+/// needs besides the window, made while the main thread opens the window (a tenth of a second and
+/// more): the content is registered and the road's slow files start decoding, the settings
+/// database opens, and a throwaway engine runs the engine's paths; meanwhile optional warm-ups make
+/// first calls of the physics, the runtime's libraries and the component types quick. The main
+/// thread waits only for the content, the settings and the throwaway engine (one engine at a
+/// time), which stops early once the window is open; the optional warm-ups go on beside the real
+/// engine (what they fill is safe on any thread, and a physics world made meanwhile waits for the
+/// physics' warm-up). Nothing of it logs before the log file is open (the program opens it before
+/// asking for the window's part).
 /// </summary>
 internal sealed class StartupPreparation
 {
     readonly Thread thread;
+    readonly ManualResetEventSlim asked = new(false);
     readonly CancellationTokenSource windowOpen = new();
+    string? dataDir;
     (ContentCatalog content, ISettingsStore settings) result;
     Exception? failure;
 
-    public StartupPreparation(string dataDir)
+    public StartupPreparation()
     {
-        thread = new Thread(() =>
-        {
-            try { result = Prepare(dataDir, windowOpen.Token); }
-            catch (Exception ex) { failure = ex; }
-        }) { IsBackground = true, Name = "Start-up preparation" };
+        thread = new Thread(Run) { IsBackground = true, Name = "Start-up preparation" };
         thread.Start();
+    }
+
+    /// <summary>Makes ready what a window start on <paramref name="dataDir"/> needs (<see cref="Result"/> hands it over).</summary>
+    public void Prepare(string dataDir)
+    {
+        this.dataDir = dataDir;
+        asked.Set();
+    }
+
+    /// <summary>The run opens no window: nothing more is made.</summary>
+    public void Skip() => asked.Set();
+
+    void Run()
+    {
+        try
+        {
+            Program.StartJitProfile();
+            _ = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff}";
+            asked.Wait();
+            if (dataDir != null) result = Prepare(dataDir, windowOpen.Token);
+        }
+        catch (Exception ex) { failure = ex; }
     }
 
     /// <summary>Waits for what the engine needs (the throwaway engine stops early); a failure of the preparation is thrown here.</summary>
@@ -45,12 +69,11 @@ internal sealed class StartupPreparation
     {
         windowOpen.Cancel();
         thread.Join();
-        if (failure == null) result.settings.Dispose();
+        if (failure == null) result.settings?.Dispose();
     }
 
     static (ContentCatalog content, ISettingsStore settings) Prepare(string dataDir, CancellationToken windowOpen)
     {
-        Program.StartJitProfile();
         var content = Task.Run(() =>
         {
             var c = Program.CreateContent();

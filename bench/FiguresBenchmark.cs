@@ -13,7 +13,7 @@ namespace Bench;
 /// <summary>
 /// Ten of the game's host figures grabbed by a hand and dragged about at once, on a ground, while
 /// the stage plays: each frame every handle moves, pulls its figure and the other handles hang;
-/// the figures' bodies (one dynamic body and fourteen kinematic ones each, no joints) follow.
+/// the figures' bodies (one dynamic body and eleven kinematic ones each, no joints) follow.
 /// Figures: the engine's physics step against a bare Jitter2 world holding the same bodies and
 /// shapes and given the same poses every step (recorded from our run), in the same process; the
 /// whole headless frame; bytes allocated per physics step.
@@ -157,8 +157,11 @@ sealed class FiguresBenchmark : IBenchmark
 
     // ---------------------------------------------------------------- recording for the bare peer
 
-    /// <summary>One body of the figures: whether it is kinematic, and its shapes relative to its object.</summary>
-    sealed record BodyShape(bool kinematic, float mass, List<(Func<RigidBodyShape> shape, Vector3 offset, Quaternion rotation)> shapes);
+    /// <summary>
+    /// One body of the figures: whether it is kinematic, its centre of mass (along the object's axes,
+    /// world units) and its shapes relative to that centre, as the engine lays them out.
+    /// </summary>
+    sealed record BodyShape(bool kinematic, float mass, Vector3 com, List<(Func<RigidBodyShape> shape, Vector3 offset, Quaternion rotation)> shapes);
 
     static double lastJitterMs;
 
@@ -188,29 +191,35 @@ sealed class FiguresBenchmark : IBenchmark
         return frames;
     }
 
-    /// <summary>The Jitter2 shapes the engine makes for a body's colliders (its object and below, down to the next body).</summary>
+    /// <summary>
+    /// The Jitter2 shapes the engine makes for a body's colliders (its object and below, down to the
+    /// next body), placed around the body's centre of mass as the engine places them: a collider
+    /// centred on its body is a plain shape, any other one is moved and turned inside the body.
+    /// </summary>
     static BodyShape ShapesOf(Rigidbody body)
     {
         var list = new List<(Func<RigidBodyShape>, Vector3, Quaternion)>();
         var origin = body.transform;
         var inverse = Quaternion.Inverse(origin.rotation);
+        var com = body.centerOfMass;
         void Visit(Transform t)
         {
             foreach (var c in t.sceneObject.GetComponents<Collider>())
             {
                 if (!c.enabled) continue;
                 var s = Abs(t.lossyScale);
-                var centre = origin.InverseTransformPoint(t.TransformPoint(c.center));
-                var rot = inverse * t.rotation;
+                // world units along the body's axes, from the centre of mass
+                var centre = Vector3.Transform(t.TransformPoint(c.center) - origin.position, inverse) - com;
+                var rot = Quaternion.Normalize(inverse * t.rotation);
                 switch (c)
                 {
                     case BoxCollider box:
-                        var size = Vector3.Max(Abs(box.size) * s, new Vector3(1e-3f));
+                        var size = Vector3.Max(Abs(box.size) * s, new Vector3(1e-4f));
                         list.Add((() => new BoxShape(size), centre, rot));
                         break;
                     case SphereCollider sphere:
                         float radius = MathF.Abs(sphere.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-                        list.Add((() => new SphereShape(radius), centre, rot));
+                        list.Add((() => new SphereShape(radius), centre, Quaternion.Identity));
                         break;
                     case CapsuleCollider capsule:
                         float axis = capsule.direction == 0 ? s.X : capsule.direction == 2 ? s.Z : s.Y;
@@ -231,7 +240,7 @@ sealed class FiguresBenchmark : IBenchmark
             }
         }
         Visit(origin);
-        return new BodyShape(body.isKinematic, body.mass, list);
+        return new BodyShape(body.isKinematic, body.mass, com, list);
     }
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
@@ -266,12 +275,13 @@ sealed class FiguresBenchmark : IBenchmark
             rb.Tag = i / perFigure;
             rb.Damping = (0f, 0.05f * Dt / InnerSteps);
             var (p, q) = frames[0][i];
-            rb.Position = p;
             rb.Orientation = q;
+            rb.Position = p + Vector3.Transform(b.com, q);
             foreach (var (shape, offset, rotation) in b.shapes)
             {
-                RigidBodyShape placed = offset.LengthSquared() < 1e-12f && rotation == Quaternion.Identity
-                    ? shape() : new TransformedShape(shape(), offset, JMatrix.CreateFromQuaternion(rotation));
+                bool identity = MathF.Abs(rotation.W) > 1f - 1e-7f;
+                RigidBodyShape placed = offset.LengthSquared() < 1e-12f && identity
+                    ? shape() : new TransformedShape(shape(), offset, identity ? JMatrix.Identity : JMatrix.CreateFromQuaternion(rotation));
                 rb.AddShape(placed, b.kinematic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
             }
             if (b.kinematic) rb.MotionType = MotionType.Kinematic;
@@ -280,19 +290,21 @@ sealed class FiguresBenchmark : IBenchmark
         }
         float h = Dt / InnerSteps;
         // one untimed pass through the first frames settles the JIT
-        for (int f = 0; f < 60; f++) Step(world, rbs, frames[f], h);
+        var coms = bodies.Select(b => b.com).ToArray();
+        for (int f = 0; f < 60; f++) Step(world, rbs, coms, frames[f], h);
         long t0 = Program.Now();
-        for (int f = 0; f < frames.Count; f++) Step(world, rbs, frames[f], h);
+        for (int f = 0; f < frames.Count; f++) Step(world, rbs, coms, frames[f], h);
         return Program.Ms(t0, Program.Now()) / frames.Count;
     }
 
-    static void Step(JWorld world, List<RigidBody> rbs, (Vector3 p, Quaternion q)[] poses, float h)
+    static void Step(JWorld world, List<RigidBody> rbs, Vector3[] coms, (Vector3 p, Quaternion q)[] poses, float h)
     {
         for (int i = 0; i < rbs.Count; i++)
         {
             var rb = rbs[i];
-            rb.Position = poses[i].p;
-            rb.Orientation = poses[i].q;
+            var (p, q) = poses[i];
+            rb.Orientation = q;
+            rb.Position = p + Vector3.Transform(coms[i], q);
         }
         for (int k = 0; k < InnerSteps; k++) world.Step(h, false);
     }

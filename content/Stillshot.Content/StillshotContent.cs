@@ -11,8 +11,15 @@ namespace Stillshot.Content;
 /// </summary>
 public static partial class StillshotContent
 {
-    /// <summary>Stage scenes in the build.</summary>
-    public const int StageSceneCount = 8;
+    /// <summary>Stage scenes in the build: the stage cycle's eight sniper stages and three races.</summary>
+    public const int StageSceneCount = 11;
+
+    /// <summary>
+    /// The challenge stage the prize roulette's challenge prize loads: build scene 5, the third
+    /// stage scene (the first race, "Meadow Dash"), which doubles as the challenge. A build with
+    /// fewer than three stage scenes has no challenge stage.
+    /// </summary>
+    public const int ChallengeStageScene = (int)eScene.Challenge;
 
     /// <summary>The folder name of the asset files next to the assembly.</summary>
     public const string AssetsFolder = "assets";
@@ -39,13 +46,14 @@ public static partial class StillshotContent
         content.AddTemplate("Application", BuildApplication);
         content.AddTemplate("Scene", () => SceneObject.CreateTemplate("Scene"));
         content.AddTemplate(CSceneChange.TemplatePath, BuildCaptureSceneChanger);
-        content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
         content.AddTemplate(HouseAdNativeTemplate, BuildHouseAdNative);
         AddFigures(content);
         AddStageUi(content);
         AddEffects(content);
         AddGold(content);
         AddPresentationContent(content);
+        AddRewardViews(content);
+        AddMenus(content);
 
         GameSetup.AddMaterials(content);
         content.AddDirectory(Path.Combine(AssemblyFolder(), AssetsFolder));
@@ -53,17 +61,12 @@ public static partial class StillshotContent
     }
 
     /// <summary>
-    /// The content files the start loads before the first stage frame that take long to decode
-    /// (the flag atlas of the first scene, the sound manager's clips, the pictures of the play
-    /// screen and the stage's wallet):
-    /// the program starts decoding them while its window opens (<see cref="ContentCatalog.Prefetch"/>).
+    /// The content files the start loads before the first stage frame, in the order it needs them:
+    /// the identity service's lists and flag atlas (first scene), the sound manager's clips (first
+    /// frame), the pictures of the play canvas and the main screen (second frame) and the stage's
+    /// textures. The program starts decoding them while its window opens (<see cref="ContentCatalog.Prefetch"/>).
     /// </summary>
-    public static readonly string[] StartupFiles =
-    {
-        FlagAtlasPath, FlagAtlasCutsPath, CountryNamesPath, CountryNamesHighPath, EnglishNamesMakePath, EnglishNamesGeneratedPath,
-        ButtonSound, CoinSound, ShootSound, ReloadSound, "Sounds/progress_sample",
-        ScopePicture, PanelPicture, TargetIconPicture, ShootPicture, ExplorePicture, "Textures/panel", "Textures/coin",
-    };
+    public static readonly string[] StartupFiles = { "Data/", FlagAtlasPath, FlagAtlasCutsPath, "Sounds/", "UI/", "Textures/" };
 
     internal static string AssemblyFolder()
     {
@@ -120,7 +123,9 @@ public static partial class StillshotContent
         TopLabel(level, 96f, -120f, "LEVEL 1");
         TopLabel(score, 64f, -250f, "SCORE 0");
         score.SetActive(false);
+        BuildMainMenus(main);
         BuildPlayScreen(safe, play);
+        BuildRaceControls(safe);
         BuildSoundController();
 
         var listener = root.GetComponent<InterfaceEventListener>()!;
@@ -181,6 +186,8 @@ public static partial class StillshotContent
         SceneObject.CreateChild(root, "Assets", false, typeof(CAssets));
         SceneObject.CreateChild(root, "Effects", false, typeof(CEffect));
         SceneObject.CreateChild(root, "Play", false, typeof(PlayBehaviour));
+        var settings = SceneObject.CreateChild(root, "Settings", false, typeof(GameSettings));
+        settings.GetComponent<GameSettings>()!.privacyHost = PrivacyHost;
         return root;
     }
 

@@ -10,6 +10,12 @@
   badge_failed.png the failed view's badge: a red disc with a white cross
   round_rect.png   a white rounded rectangle for sliced panels and buttons (border 40 px)
 
+and the running stages' pictures (their markers and the joypad's knob use the white disc of
+make_reward_pictures.py):
+
+  ring.png         a white ring (the joypad's pad, the drag circle)
+  finish_flag.png  a chequered flag on a short pole (the finish end of the track map)
+
 Every shape is drawn from its distance function with one pixel of smoothing, so the edges are
 anti-aliased at the size they are drawn. Only the standard library is used (zlib for the PNG).
 Run it from anywhere: python3 content/tools/make_pictures.py
@@ -260,6 +266,40 @@ def round_rect():
     render(size, size, shade, "round_rect.png")
 
 
+# ---------------------------------------------------------------- the running stages
+
+def ring():
+    size = 256
+    c = size / 2
+
+    def shade(x, y):
+        r = math.hypot(x - c, y - c)
+        return (1.0, 1.0, 1.0, cover(abs(r - (c - 14)) - 10.0))
+
+    render(size, size, shade, "ring.png")
+
+
+def finish_flag():
+    size = 128
+    left, right, top, bottom = 34.0, 112.0, 14.0, 70.0
+    cells = 5
+
+    def shade(x, y):
+        px = (0.0, 0.0, 0.0, 0.0)
+        pole = box(x, y, 28, 64, 4, 56)
+        px = over(px, (0.85, 0.85, 0.88, cover(pole)))
+        flag = box(x, y, (left + right) / 2, (top + bottom) / 2, (right - left) / 2, (bottom - top) / 2)
+        if flag < 1.0:
+            i = int((x - left) / ((right - left) / cells))
+            j = int((y - top) / ((bottom - top) / 3))
+            light = (i + j) % 2 == 0
+            col = (0.97, 0.97, 0.97) if light else (0.08, 0.08, 0.1)
+            px = over(px, col + (cover(flag),))
+        return px
+
+    render(size, size, shade, "finish_flag.png")
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     scope()
@@ -269,6 +309,8 @@ def main():
     badge("badge_clear.png", (1.0, 0.82, 0.25), (0.93, 0.55, 0.08), tick)
     badge("badge_failed.png", (0.95, 0.35, 0.3), (0.72, 0.12, 0.14), cross)
     round_rect()
+    ring()
+    finish_flag()
 
 
 if __name__ == "__main__":

@@ -31,14 +31,37 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public static RaylibAudioBackend? TryCreate()
     {
+        QuietAlsa();
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
             Log.Warning("No sound device: sounds are recorded, not played");
             return null;
         }
+        Log.Info("Sound device ready: sounds play through the system's default output");
         return new RaylibAudioBackend();
     }
+
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+
+    static bool alsaQuiet;
+
+    /// <summary>
+    /// The sound library's own error lines (dozens of "ALSA lib ... cannot find card" lines on a
+    /// machine without a sound card) would go straight to the terminal; the device's failure is
+    /// logged once instead ("No sound device").
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (alsaQuiet || !OperatingSystem.IsLinux()) return;
+        alsaQuiet = true;
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format) { }
 
     Rl.Sound SoundOf(AudioClip clip)
     {

@@ -55,6 +55,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
         finally { DisplayCheck.Close(probe); }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Cannot open a window: the window library failed to start OpenGL");
         open = true;
+        X11Errors.Install();
         RL.SetWindowMinSize(options.minWidth, options.minHeight);
         RL.SetExitKey(Rl.KeyboardKey.Null); // Escape is the game's back key
         RL.SetTargetFPS(60);
@@ -64,11 +65,17 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     readonly WindowOptions options_;
 
-    public int screenWidth => open ? RL.GetRenderWidth() : options_.width;
-    public int screenHeight => open ? RL.GetRenderHeight() : options_.height;
-    public float dpi => 96f * (open ? RL.GetWindowScaleDPI().X : 1f);
+    /// <summary>True while the window is open and usable (not destroyed or cut off from outside).</summary>
+    bool live => open && X11Errors.lost == null;
+
+    public int screenWidth => live ? RL.GetRenderWidth() : options_.width;
+    public int screenHeight => live ? RL.GetRenderHeight() : options_.height;
+    public float dpi => 96f * (live ? RL.GetWindowScaleDPI().X : 1f);
     public double realtime => open ? RL.GetTime() : 0;
-    public bool hasDisplay => open;
+    public bool hasDisplay => live;
+
+    /// <summary>Why the window was lost from outside (destroyed by another program, the X connection cut); null while it is fine.</summary>
+    public string? lostReason => X11Errors.lost;
 
     /// <summary>Figures of the last frame drawn.</summary>
     public RenderStats lastFrameStats => renderer.stats;
@@ -98,11 +105,32 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
     /// <summary>Writes a PNG of the frame when it is presented (after the GUI pass).</summary>
     public void RequestScreenshot(string path) => screenshotRequests.Add(path);
 
+    /// <summary>Screenshots written so far, in order (the program's exit code and message depend on them).</summary>
+    public readonly List<string> writtenScreenshots = new();
+    /// <summary>Screenshots that could not be written, with the reason.</summary>
+    public readonly List<(string path, string reason)> failedScreenshots = new();
+
+    /// <summary>
+    /// Run from inside the X library when it cannot hand control back after the connection was cut
+    /// (older X libraries): the quit steps and the closing of the store; the process ends after it.
+    /// </summary>
+    public Action? emergencyQuit
+    {
+        get => X11Errors.emergencyQuit;
+        set => X11Errors.emergencyQuit = value;
+    }
+
     // ---------------- IPlatform ----------------
 
     public void PollEvents(PlatformEvents events)
     {
         if (!open) return;
+        if (!live)
+        {
+            // the window was destroyed or cut off from outside: the engine quits, whatever the game says
+            events.windowLost = true;
+            return;
+        }
         if (RL.WindowShouldClose() || closeAsked) events.closeRequested = true;
         closeAsked = false;
         bool focused = RL.IsWindowFocused();
@@ -116,7 +144,7 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     public void SampleInput(InputState input, int frame)
     {
-        if (!open) return;
+        if (!live) return;
         if (scripted) { SampleScript(input, frame); return; }
         for (int b = 0; b < InputState.MouseButtons; b++)
         {
@@ -149,18 +177,26 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     public void DrawFrame(Engine engine)
     {
-        if (!open) return;
+        if (!live) return;
         RL.BeginDrawing();
         renderer.DrawFrame(engine, screenWidth, screenHeight);
     }
 
     public void PresentFrame(Engine engine)
     {
-        if (!open) return;
+        if (!live) { screenshotRequests.Clear(); return; }
         foreach (var path in screenshotRequests)
         {
-            try { ScreenCapture.CaptureScreenshot(path); }
-            catch (Exception ex) { Log.Error($"Screenshot '{path}' could not be written: {ex.Message}"); }
+            try
+            {
+                ScreenCapture.CaptureScreenshot(path);
+                writtenScreenshots.Add(path);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Screenshot '{path}' could not be written: {ex.Message}");
+                failedScreenshots.Add((path, ex.Message.TrimEnd('.')));
+            }
         }
         screenshotRequests.Clear();
         RL.EndDrawing();
@@ -186,10 +222,14 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
     public void CloseWindow()
     {
         if (!open) return;
-        renderer.Dispose();
         audio?.Dispose();
         audio = null;
-        RL.CloseWindow();
+        // a window lost from outside has no connection left to free anything through
+        if (live)
+        {
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
         open = false;
     }
 
@@ -197,12 +237,12 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination)
     {
-        if (!open) { destination.Clear(); return; }
+        if (!live) { destination.Clear(); return; }
         renderer.ReadPixels(source, x, y, width, height, destination, screenWidth, screenHeight);
     }
 
-    public void Release(Texture texture) { if (open) renderer.Release(texture); }
-    public void Release(Mesh mesh) { if (open) renderer.Release(mesh); }
+    public void Release(Texture texture) { if (live) renderer.Release(texture); }
+    public void Release(Mesh mesh) { if (live) renderer.Release(mesh); }
 
     // ---------------- IAudioProvider ----------------
 

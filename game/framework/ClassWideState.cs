@@ -57,5 +57,7 @@ public static class ClassWideState
         Quillworks.GameManager.BackButtonAction = null;
         Quillworks.HouseAdManager.ResetClassState();
         Quillworks.IoGameManager.ResetClassState();
+        RewardDates.Reset();
+        ModalView.Reset();
     }
 }

@@ -34,7 +34,7 @@ public abstract class StageBehaviourCore : FrameworkBehaviour
         InterfaceEventListener.Main(true);
         InterfaceEventListener.Level(true);
         InterfaceEventListener.Score(0);
-        var joypad = JoypadBehaviour.Instance;
+        var joypad = JoypadBehaviour.current;
         if (EngineObject.IsAlive(joypad)) joypad.Reset();
         foreach (var level in StageLevel.Levels.ToArray())
             if (EngineObject.IsAlive(level)) level.Refresh();
@@ -191,7 +191,7 @@ public class StageBehaviourBase : StageBehaviourCore
     /// <summary>Switches the on-screen joypad off.</summary>
     public virtual void OnComplete()
     {
-        var joypad = JoypadBehaviour.Instance;
+        var joypad = JoypadBehaviour.current;
         if (EngineObject.IsAlive(joypad)) joypad.Inactive();
     }
 }

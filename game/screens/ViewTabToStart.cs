@@ -5,8 +5,8 @@ namespace Stillshot;
 
 /// <summary>
 /// The tap-to-start view, spawned from the UI template "TabToStart" on the play canvas. While it
-/// shows, a press of the primary pointer that is not on the UI, or a release of Space, starts the
-/// current stage once that stage is at least 0.15 s old (an earlier trigger is dropped). It is
+/// shows, a press of the primary pointer that is not on the UI, or a release of Space while no menu
+/// or reward view is open (<see cref="ModalView"/>), starts the current stage once that stage is at least 0.15 s old (an earlier trigger is dropped). It is
 /// switched off and on, never destroyed by the stage.
 /// </summary>
 public class ViewTabToStart : ViewBehaviour
@@ -52,7 +52,8 @@ public class ViewTabToStart : ViewBehaviour
 
     public override void OnFrame()
     {
-        if (!PressedOffUi() && !Input.GetKeyUp(Key.Space)) return;
+        // Space does not start the stage behind a menu or reward the player is looking at
+        if (!PressedOffUi() && !(Input.GetKeyUp(Key.Space) && !ModalView.IsOpen())) return;
         var stage = StageBehaviour.Get();
         if (!EngineObject.IsAlive(stage) || stage.Since() < MinStageAge) return;
         CUtility.Inactive(_GameObject());

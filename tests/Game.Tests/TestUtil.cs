@@ -7,12 +7,12 @@ public sealed class TestWorld : IDisposable
     public readonly LogCapture log = new();
     public readonly ContentCatalog content;
 
-    public TestWorld(ContentCatalog? content = null, float dt = 1f / 60f, int width = 540, int height = 960, ISettingsStore? settings = null)
+    public TestWorld(ContentCatalog? content = null, float dt = 1f / 60f, int width = 540, int height = 960, ISettingsStore? settings = null, int? seed = null)
     {
         this.content = content ?? new ContentCatalog();
         // the game's own reset, run by the engine as it starts (the game's content registers it too)
         ClassWideState.ResetAtEngineStart(this.content);
-        host = new HeadlessHost(new EngineOptions { content = this.content, settings = settings }, dt, width, height);
+        host = new HeadlessHost(new EngineOptions { content = this.content, settings = settings, randomSeed = seed }, dt, width, height);
     }
 
     public Engine engine => host.engine;

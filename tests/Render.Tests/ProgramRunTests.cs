@@ -8,17 +8,7 @@ namespace Kestrel.Render.Tests;
 [Collection("Display")]
 public class ProgramRunTests
 {
-    internal static (int code, string output) RunProgram(string workDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Stillshot.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the program did not exit"); }
-        return (p.ExitCode, stdout + stderr.Result);
-    }
+    internal static (int code, string output) RunProgram(string workDir, params string[] args) => ProgramProcess.Run(workDir, args);
 
     /// <summary>Where a world point of the first stage appears: its camera on a headless screen of the window's size.</summary>
     internal static Vector3 StageScreenOf(Vector3 world)
@@ -42,14 +32,17 @@ public class ProgramRunTests
     }
 
     [DisplayFact]
-    public void TheScreenshotOptionShowsTheFirstStageAfterTheStartUpRoad()
+    public void TheScreenshotOptionShowsTheFirstStageAfterTheStartUpRoadAndItsFade()
     {
         var dir = Directory.CreateTempSubdirectory("stillshot-run");
         try
         {
-            // the start-up frames and the picture's fade are over well before frame 45
-            var (code, output) = RunProgram(dir.FullName, "--screenshot", "shot.png", "--frames", "45", "--data-dir", "data");
+            // no frame count: the picture is taken once the start-up road and the change's fade are over
+            var (code, output) = RunProgram(dir.FullName, "--screenshot", "shot.png", "--data-dir", "data");
             Assert.True(code == 0, output);
+            Assert.Contains("Stillshot: wrote " + Path.Combine(dir.FullName, "shot.png"), output);
+            var frames = int.Parse(System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log")), @"Quit after (\d+) frames").Groups[1].Value);
+            Assert.InRange(frames, 5, 120);
             var shot = Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir.FullName, "shot.png")))!;
             Assert.Equal((540, 960), (shot.width, shot.height));
             var stage = StillshotContent.StageSettings[0];
@@ -90,6 +83,26 @@ public class ProgramRunTests
         finally { dir.Delete(true); }
     }
 
+    [DisplayFact]
+    public void AWindowRunOfAFrameCountQuitsAfterItAndItsLogSaysWhatTheRunWas()
+    {
+        var dir = Directory.CreateTempSubdirectory("stillshot-run");
+        try
+        {
+            var (code, output) = RunProgram(dir.FullName, "--frames", "12", "--data-dir", "data");
+            Assert.True(code == 0, output);
+            var log = File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log"));
+            Assert.Contains("Quit after 12 frames", log);
+            // what a bug report needs from the start: version, folders, the run, the window and the sound
+            Assert.Matches(@"\[Info\] Stillshot \d+\.\d+\.\d+\S* on \.NET \d+", log);
+            Assert.Contains("Data folder: " + Path.Combine(dir.FullName, "data") + "; cache folder: ", log);
+            Assert.Contains("Run: window, 12 frames", log);
+            Assert.Matches(@"Window open on display ':\d+': 540x960 asked, 540x960 pixels drawn", log);
+            Assert.True(log.Contains("Sound device ready") || log.Contains("No sound device"), log);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void HeadlessRunsAFixedNumberOfFramesWithNoDisplay()
     {
@@ -102,7 +115,9 @@ public class ProgramRunTests
             // the start-up road lands in the first stage within a few frames, with the catalogue found
             (code, output) = RunProgram(dir.FullName, "--headless", "--exit-on-stage", "--data-dir", "data");
             Assert.True(code == 0, output);
-            Assert.Matches(@"first stage frame drawn after \d+ ms \(frame [1-9]\)", output);
+            // nothing is drawn headless, and the line does not say it was
+            Assert.Matches(@"first stage frame reached after \d+ ms \(frame [1-9]; headless, nothing drawn\)", output);
+            Assert.DoesNotContain("drawn after", output);
             Assert.DoesNotContain("[Error]", File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log")));
             var (bad, message) = RunProgram(dir.FullName, "--headless", "--scene", "99", "--data-dir", "data");
             Assert.Equal(2, bad);

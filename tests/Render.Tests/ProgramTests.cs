@@ -41,6 +41,8 @@ public class ProgramTests
             8 keyup LeftControl
             9 screenshot shots/a.png   # next to the script
             10 close
+            11 pause
+            11 Resume
             12 exit
             20 down 1 1
             """, "/tmp/scripts");
@@ -53,6 +55,8 @@ public class ProgramTests
             new InputEvent(7, InputEventKind.KeyDown, key: Key.LeftControl),
             new InputEvent(8, InputEventKind.KeyUp, key: Key.LeftControl),
             new InputEvent(10, InputEventKind.Close),
+            new InputEvent(11, InputEventKind.Pause),
+            new InputEvent(11, InputEventKind.Resume),
             new InputEvent(20, InputEventKind.PointerDown, new Vector2(1, 1)),
         }, s.events);
         Assert.Equal((9, "/tmp/scripts/shots/a.png"), s.screenshots.Single());
@@ -86,6 +90,16 @@ public class ProgramTests
     {
         Assert.Null(AppOptions.Parse(args, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void TheHelpListsTheControlsAndSaysFramesCountInWindowRunsToo()
+    {
+        var help = AppOptions.Usage;
+        foreach (var control in new[] { "mouse", "press, drag and release", "Space", "Escape", "F11", "closing the window" })
+            Assert.Contains(control, help);
+        Assert.Contains("--frames N           run N frames, then quit (window runs too", help);
+        Assert.DoesNotContain("(with --headless or --screenshot)", help);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class AccessManagerTests
     }
 
     [Fact]
-    public void A_first_run_has_no_time_away_and_counts_no_day()
+    public void AFirstRunHasNoTimeAwayAndCountsNoDay()
     {
         using var w = new TestWorld();
         StartAt(w, new DateTime(2025, 3, 10, 12, 0, 0));
@@ -29,7 +29,7 @@ public class AccessManagerTests
     [InlineData("2025-03-09T23:59:00", "2025-03-10T00:01:00", 1)]   // just past midnight
     [InlineData("2025-02-20T10:00:00", "2025-03-10T09:00:00", 1)]   // many days away still count one
     [InlineData("2025-03-11T10:00:00", "2025-03-10T09:00:00", 0)]   // a clock set back counts nothing
-    public void A_start_on_a_later_day_counts_one_more_day(string last, string now, int more)
+    public void AStartOnALaterDayCountsOneMoreDay(string last, string now, int more)
     {
         using var w = new TestWorld();
         var lastAccess = DateTime.Parse(last, CultureInfo.InvariantCulture);
@@ -46,7 +46,7 @@ public class AccessManagerTests
     }
 
     [Fact]
-    public void Leaving_the_game_records_the_time_so_a_second_start_that_day_counts_nothing()
+    public void LeavingTheGameRecordsTheTimeSoASecondStartThatDayCountsNothing()
     {
         var day = new DateTime(2025, 3, 10);
         var store = new MemorySettingsStore(); // the stored settings outlive each run
@@ -79,7 +79,7 @@ public class AccessManagerTests
 
     [Theory]
     [MemberData(nameof(CulturePairs))]
-    public void The_last_access_survives_a_change_of_language_or_region(string writer, string reader)
+    public void TheLastAccessSurvivesAChangeOfLanguageOrRegion(string writer, string reader)
     {
         using var w = new TestWorld();
         var when = new DateTime(2024, 12, 31, 23, 45, 12, 345);
@@ -92,7 +92,7 @@ public class AccessManagerTests
     [InlineData("de-DE")]
     [InlineData("ja-JP")]
     [InlineData("ar-SA")]
-    public void A_record_in_the_culture_s_own_format_from_before_is_still_read(string culture)
+    public void ARecordInTheCultureSOwnFormatFromBeforeIsStillRead(string culture)
     {
         using var w = new TestWorld();
         var when = new DateTime(2024, 6, 1, 18, 30, 5);
@@ -107,7 +107,7 @@ public class AccessManagerTests
     [InlineData("")]
     [InlineData("yesterday")]
     [InlineData("31/31/2024 99:00")]
-    public void An_unreadable_record_counts_as_now_with_no_day_more(string stored)
+    public void AnUnreadableRecordCountsAsNowWithNoDayMore(string stored)
     {
         using var w = new TestWorld();
         StoredSettings.SetString(AccessManager.LastAccessKey, stored);
@@ -119,7 +119,7 @@ public class AccessManagerTests
     }
 
     [Fact]
-    public void The_flags_are_stored_as_one_and_zero_with_their_defaults()
+    public void TheFlagsAreStoredAsOneAndZeroWithTheirDefaults()
     {
         using var w = new TestWorld();
         Assert.True(AccessManager.FirstAccess);

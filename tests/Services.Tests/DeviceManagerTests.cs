@@ -26,7 +26,7 @@ public class DeviceManagerTests
     [InlineData(1000, 1700, SizeClass.Standard, false)]   // exactly 1.7
     [InlineData(1000, 1900, SizeClass.Galaxy, false)]     // exactly 1.9
     [InlineData(1920, 1080, SizeClass.Standard, true)]    // a window on its side
-    public void The_size_class_follows_the_window_s_shape(int width, int height, SizeClass expected, bool landscape)
+    public void TheSizeClassFollowsTheWindowSShape(int width, int height, SizeClass expected, bool landscape)
     {
         using var w = new TestWorld(width, height);
         new SceneObject("Device", typeof(DeviceManager));
@@ -44,7 +44,7 @@ public class DeviceManagerTests
     [InlineData(160f, 30f, 30f)]
     [InlineData(320f, 30f, 60f)]
     [InlineData(96f, 100f, 60f)]
-    public void Dp_and_pixels_convert_by_the_density_and_never_divide_by_zero(float dpi, float dp, float px)
+    public void DpAndPixelsConvertByTheDensityAndNeverDivideByZero(float dpi, float dp, float px)
     {
         using var w = new TestWorld();
         w.host.platform.dpi = dpi;
@@ -53,7 +53,7 @@ public class DeviceManagerTests
     }
 
     [Fact]
-    public void Canvas_lengths_convert_through_the_UI_root()
+    public void CanvasLengthsConvertThroughTheUIRoot()
     {
         using var w = new TestWorld(540, 960);
         Assert.Equal(50f, DeviceManager.ConvertCanvasToScreenX(50f)); // no root yet: unchanged
@@ -73,7 +73,7 @@ public class DeviceManagerTests
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]
-    public void The_vibration_switch_is_on_exactly_when_stored_as_one(int? stored, bool on)
+    public void TheVibrationSwitchIsOnExactlyWhenStoredAsOne(int? stored, bool on)
     {
         using var w = new TestWorld();
         if (stored is int v) StoredSettings.SetInt(DeviceManager.UseVibrateKey, v);
@@ -85,7 +85,7 @@ public class DeviceManagerTests
     }
 
     [Fact]
-    public void The_country_is_written_again_at_every_start()
+    public void TheCountryIsWrittenAgainAtEveryStart()
     {
         using var w = new TestWorld();
         StoredSettings.SetString(DeviceManager.CountryNameKey, "Atlantis");
@@ -96,7 +96,7 @@ public class DeviceManagerTests
     }
 
     [Fact]
-    public void Without_a_country_from_the_device_the_system_s_region_or_empty_text_is_stored()
+    public void WithoutACountryFromTheDeviceTheSystemSRegionOrEmptyTextIsStored()
     {
         using var w = new TestWorld();
         w.services.androidAnswers = call => call.member == "getCountry" ? throw new InvalidOperationException("no locale") : null;
@@ -114,7 +114,7 @@ public class DeviceManagerTests
     }
 
     [Fact]
-    public void The_country_list_names_each_region_once()
+    public void TheCountryListNamesEachRegionOnce()
     {
         using var w = new TestWorld();
         var list = DeviceManager.GetCountryList();
@@ -132,14 +132,14 @@ public class DeviceManagerTests
     [InlineData("", false, 0)]
     [InlineData("A", false, 0)]
     [InlineData("API-xy", false, 0)]
-    public void The_API_level_is_read_from_two_characters_after_the_first_dash(string description, bool parsed, int level)
+    public void TheAPILevelIsReadFromTwoCharactersAfterTheFirstDash(string description, bool parsed, int level)
     {
         Assert.Equal(parsed, DeviceManager.ParseAndroidVersionNum(description, out int v));
         Assert.Equal(level, v);
     }
 
     [Fact]
-    public void The_Android_only_queries_answer_neutral_values_on_the_desktop()
+    public void TheAndroidOnlyQueriesAnswerNeutralValuesOnTheDesktop()
     {
         using var w = new TestWorld();
         Assert.False(DeviceManager.GetAndroidVersionNum(out int level));
@@ -161,7 +161,7 @@ public class DeviceManagerTests
     [InlineData(NetworkReachability.NotReachable, false)]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
-    public void The_network_counts_when_reachable_by_any_means(NetworkReachability reach, bool enabled)
+    public void TheNetworkCountsWhenReachableByAnyMeans(NetworkReachability reach, bool enabled)
     {
         using var w = new TestWorld();
         w.services.reachabilityOverride = reach;
@@ -169,7 +169,7 @@ public class DeviceManagerTests
     }
 
     [Fact]
-    public void The_first_frame_after_start_is_flagged_and_pause_and_focus_are_kept()
+    public void TheFirstFrameAfterStartIsFlaggedAndPauseAndFocusAreKept()
     {
         using var w = new TestWorld();
         new SceneObject("Device", typeof(DeviceManager));

@@ -23,7 +23,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void A_slot_holds_one_routine_at_a_time()
+    public void ASlotHoldsOneRoutineAtATime()
     {
         using var w = new TestWorld();
         var host = NewHost();
@@ -46,7 +46,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void A_newer_delayed_action_in_a_slot_cancels_the_waiting_one()
+    public void ANewerDelayedActionInASlotCancelsTheWaitingOne()
     {
         using var w = new TestWorld();
         var host = NewHost();
@@ -65,7 +65,7 @@ public class ExtensionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_delay_runs_on_scaled_or_real_time(bool realTime)
+    public void ADelayRunsOnScaledOrRealTime(bool realTime)
     {
         using var w = new TestWorld();
         var host = NewHost();
@@ -80,7 +80,7 @@ public class ExtensionTests
     [InlineData(0f, true)]    // the same call
     [InlineData(0.1f, false)]
     [InlineData(-1f, false)]  // a negative delay still waits for a later frame
-    public void Handle_active_changes_the_state_at_once_only_for_a_delay_of_zero(float delay, bool atOnce)
+    public void HandleActiveChangesTheStateAtOnceOnlyForADelayOfZero(float delay, bool atOnce)
     {
         using var w = new TestWorld();
         var host = NewHost();
@@ -92,7 +92,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void A_condition_that_holds_at_once_runs_the_action_inside_the_call_and_one_seen_later_in_the_next_frame()
+    public void AConditionThatHoldsAtOnceRunsTheActionInsideTheCallAndOneSeenLaterInTheNextFrame()
     {
         using var w = new TestWorld();
         var host = NewHost();
@@ -112,7 +112,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void A_time_out_of_zero_never_expires_and_one_second_expires_once_after_more_than_a_second()
+    public void ATimeOutOfZeroNeverExpiresAndOneSecondExpiresOnceAfterMoreThanASecond()
     {
         using var w = new TestWorld(dt: 0.25f); // frame times that add up exactly
         var host = NewHost();
@@ -129,7 +129,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void Waits_are_cached_per_duration_and_clock()
+    public void WaitsAreCachedPerDurationAndClock()
     {
         Assert.Same(TimeExtensions.WaitSeconds(0.5f), TimeExtensions.WaitSeconds(0.5f));
         Assert.NotSame(TimeExtensions.WaitSeconds(0.5f), TimeExtensions.WaitSeconds(0.50001f));
@@ -141,7 +141,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void Set_layer_with_children_reaches_inactive_descendants()
+    public void SetLayerWithChildrenReachesInactiveDescendants()
     {
         using var w = new TestWorld();
         var root = new SceneObject("root");
@@ -162,7 +162,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void Edge_edits_are_distances_inward_and_chain()
+    public void EdgeEditsAreDistancesInwardAndChain()
     {
         using var w = new TestWorld();
         var r = NewRect(w);
@@ -182,7 +182,7 @@ public class ExtensionTests
     }
 
     [Fact]
-    public void Full_screen_and_stretched_anchors_fill_the_parent()
+    public void FullScreenAndStretchedAnchorsFillTheParent()
     {
         using var w = new TestWorld();
         var r = NewRect(w);

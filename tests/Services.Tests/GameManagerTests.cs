@@ -16,7 +16,7 @@ public class GameManagerTests
 
     [Theory]
     [MemberData(nameof(Singletons))]
-    public void A_second_manager_switches_its_object_off_and_the_first_stays_registered(Type type, Func<Behaviour?> instance)
+    public void ASecondManagerSwitchesItsObjectOffAndTheFirstStaysRegistered(Type type, Func<Behaviour?> instance)
     {
         using var w = new TestWorld();
         var first = new SceneObject("first", type);
@@ -35,7 +35,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_game_manager_in_a_later_scene_stands_down_and_the_first_keeps_the_logo_hand_over()
+    public void AGameManagerInALaterSceneStandsDownAndTheFirstKeepsTheLogoHandOver()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene(logoTime: 1f);
@@ -57,7 +57,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Pause_stops_scaled_time_and_unpausing_restores_scale_one()
+    public void PauseStopsScaledTimeAndUnpausingRestoresScaleOne()
     {
         using var w = new TestWorld();
         Time.timeScale = 0.25f;
@@ -77,7 +77,7 @@ public class GameManagerTests
     [InlineData(Shown.RateStars, false)]
     [InlineData(Shown.RateMail, false)]
     [InlineData(Shown.Exit, true)] // the exit question is not the root's: the game's own back action runs
-    public void The_back_key_reaches_a_shown_caution_or_rate_screen_first(Shown shown, bool gameBackAction)
+    public void TheBackKeyReachesAShownCautionOrRateScreenFirst(Shown shown, bool gameBackAction)
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -110,7 +110,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Routines_run_on_the_game_manager_for_classes_without_a_component()
+    public void RoutinesRunOnTheGameManagerForClassesWithoutAComponent()
     {
         using var w = new TestWorld();
         Assert.Null(GameManager.StartStaticRoutine(Count()));
@@ -127,7 +127,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Closing_the_window_is_never_held_back_and_quits()
+    public void ClosingTheWindowIsNeverHeldBackAndQuits()
     {
         using var w = new TestWorld();
         new LibraryScene();

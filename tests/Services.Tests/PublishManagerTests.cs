@@ -13,7 +13,7 @@ public class PublishManagerTests
 
     [Theory]
     [MemberData(nameof(SocialPages))]
-    public void A_page_that_needs_the_network_opens_with_one_and_shows_the_internet_caution_without(string page, Func<bool> open)
+    public void APageThatNeedsTheNetworkOpensWithOneAndShowsTheInternetCautionWithout(string page, Func<bool> open)
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -32,7 +32,7 @@ public class PublishManagerTests
     }
 
     [Fact]
-    public void The_store_pages_open_without_a_network_check()
+    public void TheStorePagesOpenWithoutANetworkCheck()
     {
         using var w = new TestWorld();
         new LibraryScene();
@@ -48,7 +48,7 @@ public class PublishManagerTests
     [InlineData(2024, 0, 3, 14, false)]   // no month 0
     [InlineData(2023, 2, 29, 0, false)]
     [InlineData(2024, 1, 1, 24, false)]
-    public void The_release_date_is_made_at_creation_and_a_bad_one_is_reported(int year, int month, int day, int hour, bool valid)
+    public void TheReleaseDateIsMadeAtCreationAndABadOneIsReported(int year, int month, int day, int hour, bool valid)
     {
         using var w = new TestWorld();
         var o = new SceneObject("Publish");
@@ -62,7 +62,7 @@ public class PublishManagerTests
     }
 
     [Fact]
-    public void Without_a_publish_manager_nothing_opens()
+    public void WithoutAPublishManagerNothingOpens()
     {
         using var w = new TestWorld();
         Assert.False(PublishManager.OpenInstagramPage());

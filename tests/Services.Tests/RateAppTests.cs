@@ -6,7 +6,7 @@ public class RateAppTests
     static bool[] Rated(LibraryScene s) => s.box.rateStars.Select(r => r.rate).ToArray();
 
     [Fact]
-    public void Each_showing_starts_with_no_star_rated_and_submit_disabled()
+    public void EachShowingStartsWithNoStarRatedAndSubmitDisabled()
     {
         using var w = new TestWorld();
         var s = new LibraryScene();
@@ -35,7 +35,7 @@ public class RateAppTests
     [InlineData(3, false)]
     [InlineData(4, true)]
     [InlineData(5, true)]
-    public void A_submitted_rating_is_stored_and_opens_the_store_page_or_offers_the_mail(int stars, bool storePage)
+    public void ASubmittedRatingIsStoredAndOpensTheStorePageOrOffersTheMail(int stars, bool storePage)
     {
         using var w = new TestWorld();
         var s = new LibraryScene();
@@ -54,7 +54,7 @@ public class RateAppTests
     }
 
     [Fact]
-    public void Yes_in_the_mail_box_opens_an_escaped_feedback_mail_and_hides_the_screen()
+    public void YesInTheMailBoxOpensAnEscapedFeedbackMailAndHidesTheScreen()
     {
         using var w = new TestWorld();
         var s = new LibraryScene();
@@ -79,13 +79,13 @@ public class RateAppTests
     [InlineData("a+b", "a%2Bb")]
     [InlineData("Côte\n", "C%C3%B4te%0A")]
     [InlineData("", "")]
-    public void Mail_texts_are_escaped_as_form_data_with_percent_twenty_for_spaces(string text, string escaped)
+    public void MailTextsAreEscapedAsFormDataWithPercentTwentyForSpaces(string text, string escaped)
     {
         Assert.Equal(escaped, RateAppScreen.EscapeURL(text));
     }
 
     [Fact]
-    public void A_product_name_with_an_ampersand_stays_in_the_subject()
+    public void AProductNameWithAnAmpersandStaysInTheSubject()
     {
         using var w = new TestWorld();
         var s = new LibraryScene();
@@ -101,7 +101,7 @@ public class RateAppTests
     }
 
     [Fact]
-    public void Not_now_runs_the_callers_callback_then_hides_and_the_back_key_hides_without_it()
+    public void NotNowRunsTheCallersCallbackThenHidesAndTheBackKeyHidesWithoutIt()
     {
         using var w = new TestWorld();
         var s = new LibraryScene();

@@ -40,7 +40,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void A_host_makes_its_screens_from_templates_and_finds_them_by_class()
+    public void AHostMakesItsScreensFromTemplatesAndFindsThemByClass()
     {
         using var w = new TestWorld();
         var host = NewHost(Template("Alpha", typeof(AlphaScreen)), Template("Beta", typeof(BetaScreen)), Template("Alpha2", typeof(AlphaScreen)));
@@ -69,7 +69,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_back_key_goes_to_the_last_shown_screen_only()
+    public void TheBackKeyGoesToTheLastShownScreenOnly()
     {
         using var w = new TestWorld();
         var host = NewHost(Template("Alpha", typeof(AlphaScreen)), Template("Beta", typeof(BetaScreen)), Template("Gamma", typeof(GammaScreen)));
@@ -88,7 +88,7 @@ public class ScreenTests
     // ---------------- caution screens ----------------
 
     [Fact]
-    public void A_caution_screen_without_texts_hides_its_labels_and_the_OK_button_hides_it_before_its_callback()
+    public void ACautionScreenWithoutTextsHidesItsLabelsAndTheOKButtonHidesItBeforeItsCallback()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -110,7 +110,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void A_second_show_replaces_the_callbacks_and_the_OK_only_form_keeps_the_No_button()
+    public void ASecondShowReplacesTheCallbacksAndTheOKOnlyFormKeepsTheNoButton()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -138,7 +138,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_forced_update_cannot_be_dismissed_and_opens_the_product_page_each_time()
+    public void TheForcedUpdateCannotBeDismissedAndOpensTheProductPageEachTime()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -154,7 +154,7 @@ public class ScreenTests
     [Theory]
     [InlineData(NetworkReachability.NotReachable, false)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
-    public void The_advertisement_caution_shows_only_with_a_network(NetworkReachability reach, bool shown)
+    public void TheAdvertisementCautionShowsOnlyWithANetwork(NetworkReachability reach, bool shown)
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -165,7 +165,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_exit_question_names_the_product_and_its_OK_quits()
+    public void TheExitQuestionNamesTheProductAndItsOKQuits()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene();
@@ -184,7 +184,7 @@ public class ScreenTests
     // ---------------- the UI root ----------------
 
     [Fact]
-    public void Preload_objects_are_on_for_the_first_frame_only_and_the_blind_on_request()
+    public void PreloadObjectsAreOnForTheFirstFrameOnlyAndTheBlindOnRequest()
     {
         using var w = new TestWorld();
         var root = SceneObject.CreateUi("Root");
@@ -208,7 +208,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void Positions_convert_between_world_screen_and_canvas()
+    public void PositionsConvertBetweenWorldScreenAndCanvas()
     {
         using var w = new TestWorld(540, 960);
         new LibraryScene();
@@ -256,7 +256,7 @@ public class ScreenTests
     [InlineData(2f, 1f, 119, 121)]   // two seconds of real time after its first frame
     [InlineData(2f, 0f, 119, 121)]   // a stopped clock does not hold it up
     [InlineData(0f, 1f, 0, 1)]       // no time: a step after the wait began, in its first frame
-    public void The_logo_hides_after_its_real_time_and_tells_the_game(float showTime, float timeScale, int stillUpAfter, int goneAfter)
+    public void TheLogoHidesAfterItsRealTimeAndTellsTheGame(float showTime, float timeScale, int stillUpAfter, int goneAfter)
     {
         using var w = new TestWorld();
         var scene = new LibraryScene(showTime);
@@ -272,7 +272,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void A_logo_removed_before_its_time_never_tells_the_game()
+    public void ALogoRemovedBeforeItsTimeNeverTellsTheGame()
     {
         using var w = new TestWorld();
         var scene = new LibraryScene(logoTime: 0.5f);

@@ -248,12 +248,14 @@ public static partial class StillshotContent
         Solid(PrimitiveType.Cube, "Flag", position + new Vector3(0.45f, 2.6f, 0f), new Vector3(0.9f, 0.55f, 0.04f), Paint("Flag", flag), 0f, false);
     }
 
-    /// <summary>A stage-scene canvas over everything, for the labels a stage adds.</summary>
+    /// <summary>A stage-scene canvas for the labels a stage adds, under the play canvas and its views.</summary>
     static SceneObject StageCanvas()
     {
-        var canvas = SceneObject.CreateUi("StageCanvas", typeof(Canvas), typeof(CanvasScaler));
+        // drawn by a UI camera of its own below the play canvas, so the views opened there
+        // (cleared, rewards, settings) cover the stage's timer and track map
+        var canvas = SceneObject.CreateUi("StageCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(CanvasBehaviour));
         canvas.layer = LayerOf("UI");
-        canvas.GetComponent<Canvas>()!.sortingOrder = 5;
+        canvas.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.CONTENT_UI;
         Scaler(canvas);
         return canvas;
     }

@@ -5,7 +5,8 @@ namespace Stillshot.Content;
 
 /// <summary>
 /// The eight sniper stages, easiest first: more figures, farther away, higher up and more of them
-/// behind cover as the numbers rise. A build with more stage scenes repeats them.
+/// behind cover as the numbers rise, and the cycle that puts a race after every two of them. A
+/// build with more stage scenes repeats the cycle.
 /// </summary>
 public static partial class StillshotContent
 {
@@ -33,9 +34,35 @@ public static partial class StillshotContent
     /// <summary>Where the figures of the first stage stand (their feet).</summary>
     public static readonly Vector3[] Stage1Figures = { new(-3.5f, 0f, 13f), new(0.6f, 0f, 16f), new(4f, 0f, 14f) };
 
+    /// <summary>
+    /// The stage cycle in build order: every third stage is a race (<see cref="RunSettings"/>),
+    /// the others are the sniper stages (<see cref="StageSettings"/>), each layout's index given.
+    /// </summary>
+    public static readonly IReadOnlyList<(bool race, int layout)> StageCycle = new[]
+    {
+        (false, 0), (false, 1), (true, 0), (false, 2), (false, 3), (true, 1), (false, 4), (false, 5), (true, 2), (false, 6), (false, 7),
+    };
+
+    /// <summary>What stage number (from 1) plays: a race or a sniper stage, and its layout. A longer build repeats the cycle.</summary>
+    public static (bool race, int layout) StageOf(int number) => StageCycle[((number - 1) % StageCycle.Count + StageCycle.Count) % StageCycle.Count];
+
+    /// <summary>The stage index (from 0) of the first stage with that sniper layout, or of that race.</summary>
+    public static int StageIndexOf(bool race, int layout)
+    {
+        for (int i = 0; i < StageCycle.Count; i++)
+            if (StageCycle[i] == (race, layout)) return i;
+        return -1;
+    }
+
     static void BuildStage(int number)
     {
-        int index = (number - 1) % StageSettings.Count;
+        var (race, layout) = StageOf(number);
+        if (race)
+        {
+            BuildRunStage(layout);
+            return;
+        }
+        int index = layout;
         var b = BeginStage(StageSettings[index]);
         switch (index)
         {

@@ -19,8 +19,10 @@ public sealed class PlatformEvents
     public bool? focusChanged;
     /// <summary>Paused (true) or resumed (false) this frame, if it changed.</summary>
     public bool? pauseChanged;
+    /// <summary>The window is gone (destroyed from outside): the engine quits without asking the game.</summary>
+    public bool windowLost;
 
-    public void Clear() { closeRequested = false; focusChanged = null; pauseChanged = null; }
+    public void Clear() { closeRequested = false; focusChanged = null; pauseChanged = null; windowLost = false; }
 }
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Kestrel;
 
@@ -53,8 +54,11 @@ internal static class ComponentFactory
 /// marked <see cref="FieldAttribute"/>, when their type is copyable: numbers, enums, strings,
 /// value types, engine objects (references into the copied tree are redirected to the copies,
 /// other references are kept), arrays and lists of those, and classes marked <see cref="CopiedAttribute"/>
-/// (copied member by member). Other fields (delegates, dictionaries, caches) keep the copy's
-/// constructor values, so runtime state starts empty.
+/// (copied member by member). Structs are copied field by field in the same way, so references
+/// held inside a struct, a <c>List</c> of structs or an array of structs are redirected like plain
+/// fields (a struct's fields of other types keep the template's value, as a struct copy does).
+/// Other fields (delegates, dictionaries, caches) keep the copy's constructor values, so runtime
+/// state starts empty.
 /// </summary>
 internal static class Cloner
 {
@@ -224,7 +228,8 @@ internal static class Cloner
     {
         if (v == null) return null;
         var t = v.GetType();
-        if (t.IsValueType || v is string) return v;
+        if (t.IsValueType) return HoldsReferences(t) ? CopyStruct(v, t, map) : v;
+        if (v is string) return v;
         if (v is EngineObject eo)
         {
             if (map.TryGetValue(eo, out var redirected)) return redirected;
@@ -255,6 +260,47 @@ internal static class Cloner
             return copy;
         }
         return v;
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]?> structPlans = new();
+
+    /// <summary>
+    /// The fields of a struct that need copying on their own: those whose value may hold a
+    /// reference to redirect or a collection to copy (engine objects, arrays, lists, copied
+    /// classes, structs holding any of those). Empty for plain value structs (vectors, colours),
+    /// which are copied as they are.
+    /// </summary>
+    static FieldInfo[]? StructPlan(Type t)
+    {
+        lock (structPlans)
+        {
+            if (structPlans.TryGetValue(t, out var plan)) return plan;
+            structPlans[t] = null; // a struct cannot hold itself; this also ends a cycle through nullable fields
+            var list = new List<FieldInfo>();
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                var ft = f.FieldType;
+                if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || ft == typeof(decimal) || ft.IsPointer) continue;
+                if (ft.IsValueType ? HoldsReferences(ft) : IsCopyable(ft)) list.Add(f);
+            }
+            plan = list.Count > 0 ? list.ToArray() : null;
+            structPlans[t] = plan;
+            return plan;
+        }
+    }
+
+    static bool HoldsReferences(Type t) => !t.IsPrimitive && !t.IsEnum && StructPlan(t) != null;
+
+    /// <summary>A copy of a boxed struct whose reference-holding fields are copied as plain fields are.</summary>
+    static object CopyStruct(object boxed, Type t, Dictionary<object, object> map)
+    {
+        // a fresh box of the same value (read-only fields too, as assigning the struct would), then
+        // the fields that hold references are replaced by their copies
+        var copy = RuntimeHelpers.GetObjectValue(boxed)!;
+        foreach (var f in StructPlan(t)!)
+            f.SetValue(copy, CopyValue(f.GetValue(boxed), f.FieldType, map));
+        return copy;
     }
 
     static readonly Dictionary<Type, FieldInfo[]> serializableFields = new();

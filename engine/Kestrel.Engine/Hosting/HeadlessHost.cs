@@ -48,6 +48,14 @@ public sealed class HeadlessHost : Host
     public override void RequestScreenshot(string path) { }
     public override void UseFixedFrameTime(float dt) => this.dt = dt;
 
+    /// <summary>
+    /// The application goes to the background (pause step with true) or comes back (false) in a
+    /// frame counted from the next one, as a minimised window or a phone's home button does. Focus
+    /// is its own event (<see cref="InputEventKind.Blur"/>, <see cref="InputEventKind.Focus"/>).
+    /// </summary>
+    public void Pause(bool paused, int framesFromNow = 0)
+        => Script(framesFromNow, paused ? InputEventKind.Pause : InputEventKind.Resume);
+
     /// <summary>Schedules input for a frame counted from the next one (0 = the next frame).</summary>
     public void Script(int framesFromNow, InputEventKind kind, Vector2 position = default, int button = 0, Key key = Key.None)
         => _platform.Enqueue(new InputEvent(engine.Time.frameCount + 1 + framesFromNow, kind, position, button, key));

@@ -9,7 +9,13 @@ public sealed class RunOptions
     /// <summary>Frames a screenshot run draws when no frame count is given.</summary>
     public const int DefaultScreenshotFrames = 3;
 
-    /// <summary>Frames to run; empty: the script's last frame, else <see cref="DefaultScreenshotFrames"/> with a screenshot, else <see cref="defaultFrames"/>.</summary>
+    /// <summary>Frames a screenshot run waits at most for <see cref="settled"/>.</summary>
+    public const int SettleLimit = 600;
+
+    /// <summary>
+    /// Frames to run; empty: the script's last frame, else with a screenshot the frame after
+    /// <see cref="settled"/> first holds (or <see cref="DefaultScreenshotFrames"/> without it), else <see cref="defaultFrames"/>.
+    /// </summary>
     public int? frames;
     /// <summary>Frames to run when nothing else says (for ever unless set).</summary>
     public int defaultFrames = int.MaxValue;
@@ -22,6 +28,12 @@ public sealed class RunOptions
     /// <summary>Asked after every frame; once it holds, <see cref="stopped"/> is called with that frame's number and the run ends.</summary>
     public Func<bool>? stopWhen;
     public Action<int>? stopped;
+    /// <summary>
+    /// With a screenshot and no frame count: asked after every frame; the picture is the frame after
+    /// the first one where it holds (the start-up road and its fades are over), at the latest after
+    /// <see cref="SettleLimit"/> frames (with a warning).
+    /// </summary>
+    public Func<bool>? settled;
 }
 
 /// <summary>
@@ -88,10 +100,14 @@ public abstract class Host : IDisposable
     public int Run(RunOptions options)
     {
         var script = options.script;
-        int max = options.frames ?? (script != null ? script.lastFrame : options.screenshot != null ? RunOptions.DefaultScreenshotFrames : options.defaultFrames);
+        // a screenshot that waits for the picture to settle is taken the frame after it did
+        bool settling = options.screenshot != null && options.frames == null && script == null && options.settled != null && draws;
+        int max = options.frames ?? (script != null ? script.lastFrame
+            : settling ? RunOptions.SettleLimit + 1
+            : options.screenshot != null ? RunOptions.DefaultScreenshotFrames : options.defaultFrames);
         var shots = new List<(int frame, string path)>();
         if (script != null) shots.AddRange(script.screenshots);
-        if (options.screenshot != null) shots.Add((engine.Time.frameCount + max, Path.GetFullPath(options.screenshot)));
+        if (options.screenshot != null && !settling) shots.Add((engine.Time.frameCount + max, Path.GetFullPath(options.screenshot)));
         if (script != null || options.screenshot != null) UseFixedFrameTime(options.fixedDt);
         if (script != null) foreach (var e in script.events) Enqueue(e);
         if (shots.Count > 0 && !draws)
@@ -118,6 +134,14 @@ public abstract class Host : IDisposable
                 {
                     options.stopped?.Invoke(engine.Time.frameCount);
                     break;
+                }
+                if (settling && (options.settled!() || n >= RunOptions.SettleLimit))
+                {
+                    if (n >= RunOptions.SettleLimit && !options.settled!())
+                        Log.Warning($"The picture did not settle within {RunOptions.SettleLimit} frames: the screenshot shows the frame after them");
+                    settling = false;
+                    RequestScreenshot(Path.GetFullPath(options.screenshot!));
+                    max = n + 1;
                 }
             }
             return n;

@@ -5,7 +5,7 @@ namespace Kestrel;
 /// <summary>One scripted input event, applied at the start of its frame.</summary>
 public readonly record struct InputEvent(int frame, InputEventKind kind, Vector2 position = default, int button = 0, Key key = Key.None);
 
-public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, KeyPress, Touches, Close, Focus, Blur }
+public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, KeyPress, Touches, Close, Focus, Blur, Pause, Resume }
 
 /// <summary>
 /// Replays frame-stamped input events: window events at the start of their frame, then the
@@ -29,7 +29,7 @@ public sealed class InputEventPlayer
         pointer = default;
     }
 
-    /// <summary>The close, focus and blur events of a frame.</summary>
+    /// <summary>The close, focus, blur, pause and resume events of a frame.</summary>
     public void ApplyWindowEvents(PlatformEvents target, int frame)
     {
         foreach (var e in events)
@@ -40,6 +40,8 @@ public sealed class InputEventPlayer
                 case InputEventKind.Close: target.closeRequested = true; break;
                 case InputEventKind.Focus: target.focusChanged = true; break;
                 case InputEventKind.Blur: target.focusChanged = false; break;
+                case InputEventKind.Pause: target.pauseChanged = true; break;
+                case InputEventKind.Resume: target.pauseChanged = false; break;
             }
         }
     }

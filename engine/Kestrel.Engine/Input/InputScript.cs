@@ -12,6 +12,10 @@ namespace Kestrel;
 /// 12 up 300 500
 /// 20 key Escape          # pressed in frame 20, released in frame 21
 /// 30 screenshot out.png
+/// 32 blur                # the application goes to the background: focus lost, then paused
+/// 32 pause
+/// 36 resume              # and comes back: resumed, then focused
+/// 36 focus
 /// 40 exit
 /// </code>
 /// </summary>
@@ -68,6 +72,8 @@ public sealed class InputScript
                 case "close": s.events.Add(new InputEvent(frame, InputEventKind.Close)); break;
                 case "focus": s.events.Add(new InputEvent(frame, InputEventKind.Focus)); break;
                 case "blur": s.events.Add(new InputEvent(frame, InputEventKind.Blur)); break;
+                case "pause": s.events.Add(new InputEvent(frame, InputEventKind.Pause)); break;
+                case "resume": s.events.Add(new InputEvent(frame, InputEventKind.Resume)); break;
                 case "exit":
                     if (!s.hasExit || frame < s.lastFrame) s.lastFrame = frame;
                     s.hasExit = true;

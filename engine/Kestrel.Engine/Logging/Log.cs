@@ -98,10 +98,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly StreamWriter writer;
     readonly object gate = new();
 
+    /// <summary>Opens the file for appending (its folder is made when missing); throws when it cannot be written.</summary>
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>
+    /// The sink of a log file, or empty with the reason for people when the file cannot be written
+    /// (a read-only folder or mount, a read-only file, a folder in its place, no space).
+    /// </summary>
+    public static FileLogSink? TryOpen(string path, out string reason)
+    {
+        reason = "";
+        try { return new FileLogSink(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            reason = Directory.Exists(path) ? "it is a folder" : ex.Message.TrimEnd('.');
+            return null;
+        }
     }
 
     public void Write(in LogEntry entry)

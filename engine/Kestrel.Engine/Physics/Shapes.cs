@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -10,6 +11,25 @@ namespace Kestrel;
 internal interface IColliderShape
 {
     Collider collider { get; }
+}
+
+internal static class ColliderShapes
+{
+    /// <summary>
+    /// The collider a tree proxy was made for, or empty for a proxy that is none of ours. Tests of
+    /// sealed types are cheaper than the interface cast, and the pair filter runs for every pair of
+    /// overlapping boxes in every Jitter2 step.
+    /// </summary>
+    public static Collider? Of(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBoxShape s => s.collider,
+        ColliderCapsuleShape s => s.collider,
+        ColliderSphereShape s => s.collider,
+        ColliderTransformedShape s => s.collider,
+        ColliderTriangleShape s => s.collider,
+        IColliderShape other => other.collider,
+        _ => null,
+    };
 }
 
 internal sealed class ColliderBoxShape : BoxShape, IColliderShape

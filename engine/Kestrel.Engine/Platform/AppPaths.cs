@@ -19,12 +19,21 @@ public static class AppPaths
     {
         string folder = FolderName(options.productName);
         options.dataPath = Absolute(options.dataPath) ?? Path.Combine(XdgHome("XDG_DATA_HOME", ".local/share"), folder);
-        options.temporaryCachePath = Absolute(options.temporaryCachePath) ?? Path.Combine(XdgHome("XDG_CACHE_HOME", ".cache"), folder);
+        options.temporaryCachePath = Absolute(options.temporaryCachePath) ?? DefaultTemporaryCachePath(options.productName);
         options.streamingAssetsPath = Absolute(options.streamingAssetsPath) ?? Path.Combine(AppContext.BaseDirectory, StreamingAssetsFolder);
         Create(options.dataPath);
         Create(options.temporaryCachePath);
         Create(options.streamingAssetsPath);
     }
+
+    /// <summary>
+    /// The player's own cache folder for a product: <c>$XDG_CACHE_HOME/&lt;folder&gt;</c> when the
+    /// variable holds an absolute path, else <c>~/.cache/&lt;folder&gt;</c>. Never a shared folder such
+    /// as /tmp, where another local user could plant files or links. The program makes it at start
+    /// and the engine's <see cref="Application.temporaryCachePath"/> is this folder.
+    /// </summary>
+    public static string DefaultTemporaryCachePath(string? productName)
+        => Path.Combine(XdgHome("XDG_CACHE_HOME", ".cache"), FolderName(productName));
 
     /// <summary>The product name as a folder name: lower case, letters, digits, '-', '_' and '.' only.</summary>
     public static string FolderName(string? productName)

@@ -56,6 +56,47 @@ public sealed class WebRequestModule : EngineModule
         running.Add(new Running { request = r, task = task });
     }
 
+    /// <summary>
+    /// A request's wait for its answer: the connection has its own time-out, and the idle wait
+    /// starts when the connection is made (a request on a connection already open waits the idle
+    /// span from the start).
+    /// </summary>
+    sealed class AnswerWait
+    {
+        public readonly CancellationTokenSource timer = new();
+        public TimeSpan connect, idle;
+        /// <summary>A new connection is being made for the request: its time-out governs until it is made.</summary>
+        public void Connecting() => Restart(connect + idle);
+        /// <summary>The connection is made: the answer has the idle span from now.</summary>
+        public void Connected() => Restart(idle);
+        public void Restart(TimeSpan span)
+        {
+            try { timer.CancelAfter(span); }
+            catch (ObjectDisposedException) { }
+        }
+    }
+
+    static readonly HttpRequestOptionsKey<AnswerWait> WaitKey = new("Kestrel.AnswerWait");
+
+    /// <summary>Connects as the handler would, telling the request's wait when the connection is being made and when it is made.</summary>
+    static async ValueTask<Stream> Connect(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        context.InitialRequestMessage.Options.TryGetValue(WaitKey, out var wait);
+        wait?.Connecting();
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        wait?.Connected();
+        return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+    }
+
     HttpClient Client(TimeSpan connect)
     {
         if (client != null && clientConnectTimeout == connect) return client;
@@ -71,6 +112,7 @@ public sealed class WebRequestModule : EngineModule
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = connect,
+            ConnectCallback = Connect,
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 5,
             AutomaticDecompression = DecompressionMethods.All,
@@ -116,14 +158,17 @@ public sealed class WebRequestModule : EngineModule
 
     static async Task<WebRequestOutcome> Fetch(HttpClient http, Uri uri, TimeSpan connect, TimeSpan idle, long cap, CancellationToken abort)
     {
-        using var idleCts = new CancellationTokenSource();
+        var wait = new AnswerWait { connect = connect, idle = idle };
+        using var idleCts = wait.timer;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, idleCts.Token);
         long code = 0;
         try
         {
-            // the wait for the answer's headers covers the connection (its own time-out) and one idle span
-            idleCts.CancelAfter(connect + idle);
+            // the wait for the answer's headers is one idle span from when the connection is made
+            // (a connection being made resets it, see Connect); on an open connection, from now
+            wait.Restart(idle);
             using var req = new HttpRequestMessage(HttpMethod.Get, uri);
+            req.Options.Set(WaitKey, wait);
             using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             code = (long)resp.StatusCode;
             if (resp.Content.Headers.ContentLength is long announced && announced > cap)

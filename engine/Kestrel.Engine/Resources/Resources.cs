@@ -129,25 +129,45 @@ public sealed class ContentCatalog
     readonly Dictionary<string, (string name, string path, Func<string, string, EngineObject?> loader)> files = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Starts reading and decoding content files on worker threads now (pictures a start shows,
-    /// say), so that their first load only takes the result — waiting for it when it is not done
-    /// yet. Only for files whose loader may run on any thread (images, sounds, text and data files); a
-    /// path that is not such a file is ignored. Each head start serves one load: loads after it
-    /// (another engine on the same catalogue) read the file again. Call it before the catalogue is
-    /// used by an engine.
+    /// Starts reading and decoding content files on another thread now, one after another in the
+    /// order given (what a start shows first, first), so that their first load only takes the
+    /// result — waiting for it when it is being made, or making it at once when its turn has not
+    /// come. A path ending in "/" stands for every file under that folder. Only files whose loader
+    /// may run on any thread are taken (pictures, sounds, text and data files); other paths are
+    /// ignored. Each head start serves one load: loads after it (another engine on the same
+    /// catalogue) read the file again. Call it before the catalogue is used by an engine.
     /// </summary>
     public void Prefetch(IEnumerable<string> paths)
     {
-        foreach (var path in paths)
+        var order = new List<Lazy<EngineObject?>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in paths)
         {
-            if (!files.TryGetValue(path, out var file)) continue;
-            bool anyThread;
-            lock (fileLoaders) anyThread = anyThreadLoaders.Contains(Path.GetExtension(file.path));
-            if (!anyThread) continue;
-            var ahead = Task.Run(() => file.loader(file.name, file.path));
-            int taken = 0;
-            factories[path] = () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.GetAwaiter().GetResult() : file.loader(file.name, file.path);
+            var keys = entry.EndsWith('/')
+                ? files.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal)
+                : Enumerable.Repeat(entry, 1);
+            foreach (var path in keys)
+            {
+                if (!seen.Add(path) || !files.TryGetValue(path, out var file)) continue;
+                bool anyThread;
+                lock (fileLoaders) anyThread = anyThreadLoaders.Contains(Path.GetExtension(file.path));
+                if (!anyThread) continue;
+                var ahead = new Lazy<EngineObject?>(() => file.loader(file.name, file.path), LazyThreadSafetyMode.ExecutionAndPublication);
+                int taken = 0;
+                factories[path] = () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.Value : file.loader(file.name, file.path);
+                order.Add(ahead);
+            }
         }
+        if (order.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var ahead in order)
+            {
+                // a file that cannot be read fails again (and is reported) where it is loaded
+                try { _ = ahead.Value; }
+                catch (Exception) { }
+            }
+        });
     }
 }
 

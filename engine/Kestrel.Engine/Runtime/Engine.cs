@@ -177,7 +177,8 @@ public sealed class Engine : IDisposable
         try { Platform.PollEvents(events); }
         catch (Exception ex) { Log.Exception(ex); }
         if (events.focusChanged.HasValue || events.pauseChanged.HasValue) DeliverFocusAndPause();
-        if (events.closeRequested) RequestQuitFromPlatform();
+        if (events.windowLost) { if (!quitRequested) Log.Info("Quit: the window is gone"); quitRequested = true; }
+        else if (events.closeRequested) RequestQuitFromPlatform();
         Scenes.ProcessPending();
         Input.BeginFrame();
         try { Platform.SampleInput(Input, Time.frameCount); }
@@ -213,11 +214,14 @@ public sealed class Engine : IDisposable
         RunModules(ModulePhases.EndFrame);
     }
 
-    // kept out of RunFrame so that its closures are only allocated when something changed
+    // kept out of RunFrame so that its closures are only allocated when something changed.
+    // The order follows the application's life: going to the background loses focus and then
+    // pauses; coming back resumes and then gains focus.
     void DeliverFocusAndPause()
     {
+        if (events.pauseChanged == false && paused) { paused = false; Lifecycle.Broadcast(b => b.OnPause(false)); }
         if (events.focusChanged is bool f && f != focused) { focused = f; Lifecycle.Broadcast(b => b.OnFocus(f)); }
-        if (events.pauseChanged is bool p && p != paused) { paused = p; Lifecycle.Broadcast(b => b.OnPause(p)); }
+        if (events.pauseChanged == true && !paused) { paused = true; Lifecycle.Broadcast(b => b.OnPause(true)); }
     }
 
     void RunPhysicsSteps()
@@ -284,7 +288,11 @@ public sealed class Engine : IDisposable
     // ---------------- quit ----------------
 
     /// <summary>Asks the application to quit at the end of the frame (no permission query).</summary>
-    public void RequestQuit() => quitRequested = true;
+    public void RequestQuit()
+    {
+        if (!quitRequested) Log.Info("Quit requested by the application");
+        quitRequested = true;
+    }
 
     void RequestQuitFromPlatform()
     {
@@ -293,6 +301,7 @@ public sealed class Engine : IDisposable
             try { if (!q()) { Log.Info("Quit cancelled by the application"); return; } }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        if (!quitRequested) Log.Info("Quit requested: the window was closed");
         quitRequested = true;
     }
 

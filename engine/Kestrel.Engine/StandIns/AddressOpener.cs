@@ -7,8 +7,9 @@ namespace Kestrel.StandIns;
 /// Opens addresses in the system's browser, store or mail program. Only absolute http and https
 /// addresses with a host, and mailto addresses, are accepted; anything else is refused with a
 /// warning. The address is normalised (escaped) and given to <c>xdg-open</c> as its single
-/// argument: no shell ever sees it. In headless runs and tests nothing is started: the address
-/// is only recorded in <see cref="StandInsModule.openedAddresses"/>.
+/// argument: no shell ever sees it. Only a person's own window run starts it
+/// (<see cref="StandInsModule.launchAddresses"/>): in scripted, screenshot and headless runs and
+/// in tests the address is only recorded in <see cref="StandInsModule.openedAddresses"/> and logged.
 /// </summary>
 public static class AddressOpener
 {
@@ -52,7 +53,7 @@ public static class AddressOpener
         return psi;
     }
 
-    /// <summary>Opens the address (or only records it when headless); false when it was refused or the opener could not start.</summary>
+    /// <summary>Opens the address (or only records it, see <see cref="StandInsModule.launchAddresses"/>); false when it was refused or the opener could not start.</summary>
     public static bool Open(string? address)
     {
         var normalized = Normalize(address, out var reason);

@@ -42,9 +42,13 @@ public sealed class StandInsModule : EngineModule
 
     /// <summary>Addresses handed to the opener, in order (refused ones are not listed); the latest ones.</summary>
     public readonly RecentList<string> openedAddresses = new(RecordedEntries);
-    /// <summary>Start the system's opener for addresses; empty means only when frames are drawn to a display (never headless).</summary>
+    /// <summary>
+    /// Start the system's opener (the browser) for addresses: only when set to true and frames are
+    /// drawn to a display. The program sets it for a person's own window run; scripted, screenshot,
+    /// headless and test runs leave it empty and only record (and log) the addresses.
+    /// </summary>
     public bool? launchAddresses;
-    internal bool ShouldLaunch => launchAddresses ?? engine.Platform.hasDisplay;
+    internal bool ShouldLaunch => launchAddresses == true && engine.Platform.hasDisplay;
 
     // ---- Android bridge and vibration ----
 

@@ -455,6 +455,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             c.Dispose();
             if (!loaded) cache.Clear();
             problem = Reason(ex);
+            if (ex.SqliteErrorCode == raw.SQLITE_CANTOPEN && PermissionDenied(out var denied)) problem += $" ({denied})";
             return IsFileDamaged(ex.SqliteErrorCode) ? OpenResult.Damaged : OpenResult.Unavailable;
         }
         catch (Exception ex)
@@ -469,13 +470,36 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>
     /// Errors that say the file itself is bad. Busy or locked files, read-only files, a full disk,
     /// lack of memory, I/O errors and plain SQL errors say nothing about the contents, so such a
-    /// file is not moved.
+    /// file is not moved. A file that cannot be opened is damaged only when a folder stands in its
+    /// place: otherwise the player's account may not read it (its mode, its owner, its folder's
+    /// mode), which is no damage either.
     /// </summary>
-    static bool IsFileDamaged(int code) => code switch
+    bool IsFileDamaged(int code) => code switch
     {
-        raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_CANTOPEN or raw.SQLITE_FORMAT => true,
+        raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT => true,
+        raw.SQLITE_CANTOPEN => Directory.Exists(path),
         _ => false,
     };
+
+    /// <summary>True (with the reason for people) when this account may not read or write the file or its folder.</summary>
+    bool PermissionDenied(out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (File.Exists(path)) { using var _ = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite); }
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            reason = "permission denied: the file's mode or owner keeps this account from reading or writing it";
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Null when the file holds our table (or nothing yet); otherwise what is wrong.</summary>
     static string? CheckLayout(SqliteConnection c, out bool empty)

@@ -98,20 +98,28 @@ public class PlayerController : PlayerControllerBase
     }
 
     /// <summary>
-    /// The handle whose joint, seen through the main camera, lies nearest to the screen point and
-    /// closer than 50 × the drag scale; on equal distances the earlier one; empty when none does.
+    /// The handle whose joint, seen through the current game camera (the main camera in a scene
+    /// without one), lies nearest to the screen point and closer than 50 × the drag scale; on equal
+    /// distances the earlier one; empty when none does.
     /// </summary>
     public JointHelperBehaviour? GetJointHelper(float x, float y)
     {
         JointHelperBehaviour? best = null;
         float bestDistance = 0f;
         var point = new System.Numerics.Vector2(x, y);
+        var gameCamera = GameCamera.Get();
+        var camera = gameCamera != null ? gameCamera.Camera() : null;
+        if (!EngineObject.IsAlive(camera))
+        {
+            var main = CCameraUtility.GetCamera();
+            camera = EngineObject.IsAlive(main) ? main.Camera() : null;
+        }
         foreach (var helper in m_jointHelpers)
         {
             if (!EngineObject.IsAlive(helper)) continue;
             var joint = helper.Target();
             if (joint == null) continue;
-            float d = System.Numerics.Vector2.Distance(CUtility.WorldToScreen(joint.GetPosition()), point);
+            float d = System.Numerics.Vector2.Distance(CUtility.WorldToScreen(camera, joint.GetPosition()), point);
             if ((best == null || d < bestDistance) && d < GrabRadius * CScreen.DragScale())
             {
                 best = helper;

@@ -31,8 +31,11 @@ public class StageLayers : CLayer
 /// <summary>The finish line of a running stage: it only tells where it stands.</summary>
 public abstract class FinishBehaviourBase : TransformBehaviour
 {
-    /// <summary>A runner reached the finish; nothing happens here.</summary>
-    public void ON() { }
+    /// <summary>How many times a runner reached the finish (<see cref="ON"/> was called).</summary>
+    [NotCopied] public int nReached;
+
+    /// <summary>A runner reached the finish: only counted; the stage decides what the finish means.</summary>
+    public void ON() => nReached++;
 
     /// <summary>The finish's world position.</summary>
     public Vector3 GetPosition() => Transform().position;

@@ -111,7 +111,37 @@ public static class GoldStore
 
         int slots = Math.Min((int)CUtility.Divide((float)amount, CoinShare) + 1, MaxCoins);
         float spacing = ShowerSpan / Math.Max(slots, MinCoins);
+        Launch(from, amount, claim, slots, spacing, CoinShare, lastCarriesRest: true, fillTo: MinCoins);
+    }
 
+    /// <summary>
+    /// A shower of exactly <paramref name="coins"/> coins of <paramref name="share"/> gold each (a
+    /// chest's item), coin k leaving <paramref name="span"/> / coins × k after the call, with no
+    /// fillers; otherwise as <see cref="FlyCoins(Vector3, int, SettingsBatch?)"/>: the goal is the
+    /// current wallet, the gold on its way is recorded in the ledger together with
+    /// <paramref name="claim"/>, and whatever no working coin can carry is credited at once.
+    /// </summary>
+    public static void FlyCoins(Vector3 from, int coins, int share, float span, SettingsBatch? claim)
+    {
+        Settle();
+        CatchUp();
+        if (coins <= 0 || share <= 0)
+        {
+            if (claim != null && claim.count > 0) StoredSettings.Commit(claim);
+            return;
+        }
+        int amount = Saturate((long)coins * share);
+        Launch(from, amount, claim, coins, CUtility.Divide(span, coins), share, lastCarriesRest: false, fillTo: 0);
+    }
+
+    /// <summary>
+    /// Launches up to <paramref name="slots"/> paying coins of <paramref name="coinShare"/> (the last
+    /// one carrying the rest when <paramref name="lastCarriesRest"/>) and fillers up to
+    /// <paramref name="fillTo"/> coins, coin i leaving <paramref name="spacing"/> × i later, and stores
+    /// the claim, the ledger entry and whatever no coin carries in one transaction.
+    /// </summary>
+    static void Launch(Vector3 from, int amount, SettingsBatch? claim, int slots, float spacing, int coinShare, bool lastCarriesRest, int fillTo)
+    {
         var wallet = Wallet.Get();
         var canvas = CTransformUtility.GetCanvas();
         var missing = wallet == null ? "there is no wallet"
@@ -130,14 +160,14 @@ public static class GoldStore
             {
                 var coin = Spawn(from, ref bare);
                 if (coin == null) continue;
-                int share = i == slots - 1 ? remainder : Math.Min(remainder, CoinShare);
+                int share = lastCarriesRest && i == slots - 1 ? remainder : Math.Min(remainder, coinShare);
                 coin.ON(goal, share, spacing * i, TakeItemKind.NOTHING);
                 coin.nShare = share;
                 launched.Add(coin);
                 carried += share;
                 remainder -= share;
             }
-            for (int i = rounds; i < MinCoins; i++)
+            for (int i = rounds; i < fillTo; i++)
             {
                 var filler = Spawn(from, ref bare);
                 if (filler != null) filler.ON(goal, 0f, spacing * i, TakeItemKind.NOTHING);

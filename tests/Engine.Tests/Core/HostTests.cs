@@ -11,6 +11,53 @@ public class HostTests
 
     static InputScript Script(string text) => InputScript.Parse(text, Path.GetTempPath());
 
+    sealed class AppEventWatcher : Behaviour
+    {
+        public readonly List<string> seen = new();
+        public override void OnFocus(bool focused) => seen.Add($"{Time.frameCount} focus {focused}");
+        public override void OnPause(bool paused) => seen.Add($"{Time.frameCount} pause {paused}");
+    }
+
+    [Fact]
+    public void ScriptedPauseAndResumeRunInOrderWithTheFocusSteps()
+    {
+        using var host = new HeadlessHost();
+        var watcher = new SceneObject("w").AddComponent<AppEventWatcher>();
+        // to the background and back, twice: the lines of one frame in any order
+        host.Run(new RunOptions { script = Script("""
+            3 pause
+            3 blur
+            6 focus
+            6 resume
+            8 resume    # not paused: nothing
+            9 blur
+            10 pause
+            12 resume
+            13 focus
+            14 exit
+            """) });
+        Assert.Equal(new[]
+        {
+            "3 focus False", "3 pause True",
+            "6 pause False", "6 focus True",
+            "9 focus False", "10 pause True", "12 pause False", "13 focus True",
+        }, watcher.seen);
+    }
+
+    [Fact]
+    public void TheHeadlessHostPausesAndResumesLikeAMinimisedWindow()
+    {
+        using var host = new HeadlessHost();
+        var watcher = new SceneObject("w").AddComponent<AppEventWatcher>();
+        host.Step();
+        host.Pause(true);
+        host.Script(0, InputEventKind.Blur);
+        host.Pause(false, framesFromNow: 2);
+        host.Script(2, InputEventKind.Focus);
+        host.Run(4);
+        Assert.Equal(new[] { "2 focus False", "2 pause True", "4 pause False", "4 focus True" }, watcher.seen);
+    }
+
     [Fact]
     public void ARunReplaysItsScriptAtAFixedFrameTimeAndEndsAfterTheLastFrame()
     {

@@ -27,8 +27,78 @@ public sealed class Linker : Behaviour
     public override void OnCreate() => createCount++;
 }
 
+/// <summary>A callback record as the game keeps them: a target, a name, nested poses.</summary>
+public struct Hook
+{
+    public Transform? target;
+    public string name;
+    public Pose pose;
+    public List<Transform>? extra;
+    public readonly Transform? fixedTarget;
+    public Hook(Transform? target, string name, Transform? fixedTarget = null) { this.target = target; this.name = name; pose = default; extra = null; this.fixedTarget = fixedTarget; }
+}
+
+public struct Pose
+{
+    public Transform? bone;
+    public Vector3 offset;
+}
+
+public sealed class HookHolder : Behaviour
+{
+    public Hook hook;
+    public Hook? maybe;
+    public List<Hook> hooks = new();
+    public Hook[] hookArray = Array.Empty<Hook>();
+    public Pose[] poses = Array.Empty<Pose>();
+    public List<Vector3> points = new();
+}
+
 public class InstantiateTests
 {
+    [Fact]
+    public void ReferencesInsideStructsListsOfStructsAndArraysOfStructsAreRedirected()
+    {
+        using var w = new TestWorld();
+        var outsider = new SceneObject("outsider").transform;
+        var tpl = SceneObject.CreateTemplate("Figure", typeof(HookHolder));
+        var arm = SceneObject.CreateChild(tpl, "arm", false).transform;
+        var leg = SceneObject.CreateChild(tpl, "leg", false).transform;
+        var r = tpl.GetComponent<HookHolder>()!;
+        r.hook = new Hook(arm, "fire", fixedTarget: leg) { pose = new Pose { bone = leg, offset = new Vector3(1, 2, 3) }, extra = new List<Transform> { arm, outsider } };
+        r.maybe = new Hook(leg, "maybe");
+        r.hooks.Add(new Hook(leg, "a"));
+        r.hooks.Add(new Hook(outsider, "b"));
+        r.hookArray = new[] { new Hook(arm, "c") };
+        r.poses = new[] { new Pose { bone = arm, offset = Vector3.One } };
+        r.points.Add(new Vector3(4, 5, 6));
+
+        var copy = EngineObject.Instantiate(tpl);
+        var c = copy.GetComponent<HookHolder>()!;
+        var carm = copy.transform.Find("arm")!;
+        var cleg = copy.transform.Find("leg")!;
+
+        Assert.Same(carm, c.hook.target);
+        Assert.Equal("fire", c.hook.name);
+        Assert.Same(cleg, c.hook.fixedTarget);                 // read-only fields of a record too
+        Assert.Same(cleg, c.hook.pose.bone);                   // a struct inside a struct
+        Assert.Equal(new Vector3(1, 2, 3), c.hook.pose.offset);
+        Assert.NotSame(r.hook.extra, c.hook.extra);            // a list inside a struct is the copy's own
+        Assert.Equal(new[] { carm, outsider }, c.hook.extra);
+        Assert.Same(cleg, c.maybe!.Value.target);
+        Assert.Equal(new[] { cleg, outsider }, c.hooks.Select(h => h.target));
+        Assert.Equal(new[] { "a", "b" }, c.hooks.Select(h => h.name));
+        Assert.Same(carm, Assert.Single(c.hookArray).target);
+        Assert.Same(carm, Assert.Single(c.poses).bone);
+        Assert.Equal(Vector3.One, c.poses[0].offset);
+        Assert.Equal(new Vector3(4, 5, 6), Assert.Single(c.points));
+        // the template's records still point at its own objects
+        Assert.Same(arm, r.hook.target);
+        Assert.Same(arm, r.hook.extra![0]);
+        Assert.Same(leg, r.hooks[0].target);
+        Assert.Same(arm, r.poses[0].bone);
+    }
+
     [Fact]
     public void CopyRedirectsReferencesInsideTheTreeAndKeepsOthers()
     {

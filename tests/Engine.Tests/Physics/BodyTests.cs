@@ -211,6 +211,26 @@ public class BodyTests
         Assert.Contains("begin:ground", log.lines); // kinematic against static: found by the engine itself
     }
 
+    [Fact]
+    public void AKinematicChildGoesWithItsParentsSimulatedBodyAndADynamicChildKeepsItsOwnPlace()
+    {
+        using var w = Build.World();
+        var root = Build.Box("root", new Vector3(0, 5, 0), Vector3.One);
+        Build.Body(root);
+        var carried = Build.Box("carried", new Vector3(0, 7, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: root.sceneObject);
+        Build.Body(carried, kinematic: true);
+        var own = Build.Box("own", new Vector3(3, 7, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: root.sceneObject);
+        Build.Body(own, gravity: false);
+        w.Step(30);
+        float fell = 5f - root.P().Y;
+        Assert.True(fell > 1f, $"the root fell {fell}");
+        // the kinematic child keeps its place on the falling root, and its collider is there too
+        Assert.Equal(2f, carried.P().Y - root.P().Y, 4);
+        Assert.True(Physics.CheckSphere(carried.P(), 0.1f));
+        // the dynamic child without gravity is its own body: it stays where it was
+        Assert.Equal(7f, own.P().Y, 3);
+    }
+
     static List<(Vector3, Quaternion)> RunStack(int frames)
     {
         using var w = Build.World();

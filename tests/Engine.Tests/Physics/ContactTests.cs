@@ -126,6 +126,58 @@ public class ContactTests
         Assert.True(Physics.CheckSphere(a.P(), 0.2f, LayerMask.GetMask("Target")));
     }
 
+    /// <summary>
+    /// Two figures of kinematic parts: a figure's parts never meet each other, but they meet the
+    /// other figure's parts, static colliders and triggers, and they meet each other once the
+    /// figure's group goes.
+    /// </summary>
+    [Fact]
+    public void AFiguresKinematicPartsMeetEverythingButTheirOwnFigure()
+    {
+        using var w = Build.World();
+        var wall = Build.Box("wall", new Vector3(-4, 0, 0), Vector3.One);
+        var zone = Build.Box("zone", new Vector3(8, 0, 0), new Vector3(2, 2, 2));
+        zone.isTrigger = true;
+        var zlog = zone.sceneObject.AddComponent<ContactLog>();
+        SceneObject Figure(string name, float x, out ContactLog[] logs)
+        {
+            var root = new SceneObject(name);
+            root.transform.position = new Vector3(x, 0, 0);
+            root.AddComponent<CollisionGroup>();
+            logs = new ContactLog[3];
+            for (int i = 0; i < 3; i++)
+            {
+                var part = Build.Box(name + i, new Vector3(x + 0.5f * i, 0, 0), new Vector3(0.8f, 0.8f, 0.8f), 0, root);
+                Build.Body(part, kinematic: true);
+                logs[i] = part.sceneObject.AddComponent<ContactLog>();
+            }
+            return root;
+        }
+        var a = Figure("a", 0, out var alogs);
+        var b = Figure("b", 4, out var blogs);
+        w.Step(2);
+        Assert.All(alogs.Concat(blogs), l => Assert.Empty(l.lines)); // touching parts of one figure
+
+        b.transform.position = new Vector3(1.6f, 0, 0); // b0 onto a2 (a2 spans 0.6..1.4, b0 1.2..2.0)
+        w.Step();
+        Assert.Equal(new[] { "begin:b0" }, alogs[2].lines);
+        Assert.Equal(new[] { "begin:a2" }, blogs[0].lines);
+        Assert.Empty(alogs[0].lines);
+
+        a.transform.position = new Vector3(-3.4f, 0, 0); // a0 into the wall, away from b
+        b.transform.position = new Vector3(7, 0, 0);    // b into the zone
+        w.Step();
+        Assert.Equal(new[] { "begin:wall" }, alogs[0].lines);
+        Assert.Equal(new[] { "begin:b0", "end:b0" }, alogs[2].lines);
+        Assert.Equal(new[] { "enter:b0", "enter:b1", "enter:b2" }, zlog.lines.OrderBy(x => x));
+
+        EngineObject.Destroy(a.GetComponent<CollisionGroup>()!); // no longer one figure
+        w.Step(2);
+        Assert.Equal(new[] { "begin:wall", "begin:a1" }, alogs[0].lines);
+        Assert.Equal(new[] { "begin:a0", "begin:a2" }, alogs[1].lines.OrderBy(x => x));
+        Assert.DoesNotContain(blogs[1].lines, x => x.StartsWith("begin"));
+    }
+
     [Fact]
     public void TurningASolidIntoATriggerEndsTheContactAndBeginsAnOverlap()
     {

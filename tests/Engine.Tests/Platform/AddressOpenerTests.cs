@@ -14,6 +14,37 @@ public class AddressOpenerTests
         Assert.Equal(new[] { recorded }, w.engine.GetModule<StandInsModule>().openedAddresses);
     }
 
+    /// <summary>A platform that says it draws to a display, as the window does under Xvfb.</summary>
+    sealed class DisplayPlatform : IPlatform
+    {
+        readonly HeadlessPlatform inner = new();
+        public int screenWidth => inner.screenWidth;
+        public int screenHeight => inner.screenHeight;
+        public float dpi => 0;
+        public double realtime => inner.realtime;
+        public bool hasDisplay => true;
+        public void PollEvents(PlatformEvents events) => inner.PollEvents(events);
+        public void SampleInput(InputState input, int frame) => inner.SampleInput(input, frame);
+        public void DrawFrame(Engine engine) { }
+        public void PresentFrame(Engine engine) { }
+        public void Shutdown() { }
+    }
+
+    [Fact]
+    public void RunsWithADisplayOnlyRecordAndLogAddressesUnlessThePersonsOwnRunAsks()
+    {
+        using var log = new LogCapture();
+        var scratch = Path.Combine(Path.GetTempPath(), "kestrel-headless");
+        using var engine = Engine.Create(new EngineOptions { platform = new DisplayPlatform(), dataPath = Path.Combine(scratch, "data"), temporaryCachePath = Path.Combine(scratch, "cache") });
+        var services = engine.GetModule<StandInsModule>();
+        Assert.True(Application.OpenURL("https://example.org/page"));
+        Assert.Equal(new[] { "https://example.org/page" }, services.openedAddresses);
+        Assert.True(log.Contains("Open address (recorded only): https://example.org/page", LogLevel.Info));
+        services.launchAddresses = false;
+        Assert.True(Application.OpenURL("https://example.org/other"));
+        Assert.Equal(2, log.entries.Count(e => e.message.StartsWith("Open address (recorded only)")));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -77,6 +77,24 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void ASilentServerTimesOutOneIdleSpanAfterTheConnectionIsMade()
+    {
+        // a long connection time-out must not be added to the wait for the answer: the connection is
+        // made at once here, so only the idle span (0.3 s) passes before the time-out
+        var web = host.engine.GetModule<WebRequestModule>();
+        web.connectTimeout = TimeSpan.FromSeconds(4);
+        using var server = new LoopbackServer();
+        var silent = WebRequest.Get(server.Url("/silent"));
+        var started = DateTime.UtcNow;
+        silent.SendWebRequest();
+        Pump(silent);
+        var waited = DateTime.UtcNow - started;
+        Assert.Equal(WebRequestResult.Timeout, silent.result);
+        Assert.True(waited < TimeSpan.FromSeconds(2), $"waited {waited.TotalSeconds:F2} s for a silent server");
+        Assert.True(waited >= TimeSpan.FromSeconds(0.25), $"timed out after {waited.TotalSeconds:F2} s, before the idle span");
+    }
+
+    [Fact]
     public void ARefusedConnectionAndUnsupportedAddressesFailWithTheirKinds()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);

@@ -40,7 +40,7 @@ public class HostTests
         var mapObject = SceneObject.CreateUi("TrackMap");
         mapObject.SetActive(false);
         var map = mapObject.AddComponent<TrackMapBehaviour>();
-        map.m_sample = SceneObject.CreateChild(mapObject, "Marker", true);
+        map.m_sample = SceneObject.CreateChild(mapObject, "Marker", true, typeof(TrackMapHostBehaviour)).GetComponent<TrackMapHostBehaviour>();
         mapObject.SetActive(true);
         var host = Host(new Vector3(0f, 0f, 5f));
         w.Step(3);

@@ -14,7 +14,7 @@ public class ClassWideStateTests
         new object[] { typeof(InterfaceEventListener), (Func<Behaviour?>)(() => InterfaceEventListener.Instance) },
         new object[] { typeof(SystemBehaviour), (Func<Behaviour?>)(() => SystemBehaviour.Get()) },
         new object[] { typeof(PlayerBehaviour), (Func<Behaviour?>)(() => PlayerBehaviour.current) },
-        new object[] { typeof(JoypadBehaviour), (Func<Behaviour?>)(() => JoypadBehaviour.Instance) },
+        new object[] { typeof(JoypadBehaviour), (Func<Behaviour?>)(() => JoypadBehaviour.current) },
         new object[] { typeof(PlayerController), (Func<Behaviour?>)(() => PlayerController.Instance) },
         new object[] { typeof(ViewClear), (Func<Behaviour?>)(() => ViewClear.Get()) },
         new object[] { typeof(ViewFailed), (Func<Behaviour?>)(() => ViewFailed.Get()) },

@@ -138,8 +138,8 @@ public class StageFlowTests
         using var w = Game();
         var stage = (GenericStageBehaviour)StageBehaviour.Get()!;
         var map = new SceneObject("Map").AddComponent<TrackMapBehaviour>();
-        var marker = new SceneObject("Marker");
-        map.m_markers.Add(marker);
+        var marker = new SceneObject("Marker", typeof(TrackMapHostBehaviour));
+        map.m_markers.Add(marker.GetComponent<TrackMapHostBehaviour>()!);
         var counted = new SceneObject("Counted", typeof(StartCounter)).GetComponent<StartCounter>()!;
 
         Assert.True(stage.OnStart());
@@ -147,8 +147,8 @@ public class StageFlowTests
         w.Step();
         Assert.False(EngineObject.IsAlive(marker)); // the map was emptied when play began
 
-        var kept = new SceneObject("Kept");
-        map.m_markers.Add(kept);
+        var kept = new SceneObject("Kept", typeof(TrackMapHostBehaviour));
+        map.m_markers.Add(kept.GetComponent<TrackMapHostBehaviour>()!);
         Assert.False(stage.OnStart()); // already playing
         Assert.True(stage.Clear(0f));
         Assert.False(stage.OnStart()); // cleared
@@ -173,7 +173,7 @@ public class StageFlowTests
     [Fact]
     public void AtTheEndOfAStageWithAFinishTheCameraGlidesBesideItAndTheHostsHearOfIt()
     {
-        using var w = Game(storedIndex: 3); // the harbour has a finish
+        using var w = Game(storedIndex: Sniper(3)); // the harbour has a finish
         var stage = StageBehaviour.Get()!;
         var finish = FinishBehaviour.Get()!;
         var host = new SceneObject("Host", typeof(BodyIK), typeof(HostBehaviour));
@@ -202,9 +202,17 @@ public class StageFlowTests
                 Assert.True(w.host.RunUntil(() => StageUp(Stage1 + i), 60));
             }
             var scene = GameBehaviour.currentStageScene;
+            if (StillshotContent.StageOf(i + 1).race)
+            {
+                // a race: no rifle, its runners instead (checked in RaceTests)
+                Assert.Null(SnipeController.Get());
+                Assert.IsType<RunPlayerControllerBase>(PlayerController.Get());
+                Assert.True(names.Add(string.Join(",", scene.GetRootObjects().Select(o => o.name).Distinct().OrderBy(n => n))), $"stage {i + 1} repeats another");
+                continue;
+            }
             var figures = TargetBehaviourBase.GetTargets().Where(EngineObject.IsAlive).ToList();
             Assert.InRange(figures.Count, 3, 6);
-            Assert.True(figures.Count >= previousFigures, $"stage {i + 1} has fewer figures than the one before");
+            Assert.True(figures.Count >= previousFigures, $"stage {i + 1} has fewer figures than the sniper stage before");
             previousFigures = figures.Count;
             Assert.All(figures, f => Assert.Equal(scene, f.sceneObject.scene));
             Assert.IsType<GenericStageBehaviour>(StageBehaviour.Get());
@@ -235,28 +243,31 @@ public class StageFlowTests
         return false;
     }
 
+    /// <summary>The stage index of a sniper layout in the stage cycle.</summary>
+    static int Sniper(int layout) => StillshotContent.StageIndexOf(false, layout);
+
     [Theory]
     [InlineData(2, typeof(BoundaryBehaviour))]
     [InlineData(3, typeof(FinishBehaviour))]
     [InlineData(4, typeof(StartCountBehaviour))]
     [InlineData(5, typeof(TimerBehaviour))]
-    public void SomeStagesAddABoundaryAFinishACountDownOrATimer(int index, Type part)
+    public void SomeStagesAddABoundaryAFinishACountDownOrATimer(int layout, Type part)
     {
-        using var w = Game(storedIndex: index);
+        using var w = Game(storedIndex: Sniper(layout));
         Assert.NotNull(GameBehaviour.currentStageScene.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<Component>(true)).FirstOrDefault(c => c.GetType() == part));
     }
 
     [Fact]
     public void TheCountDownStartsTheVillageByItselfAndTheForestTimerRunsOnlyInPlay()
     {
-        using (var w = Game(storedIndex: 4))
+        using (var w = Game(storedIndex: Sniper(4)))
         {
             Assert.False(StageBehaviour.Get()!.IsPlay());
             w.Step(200);
             Assert.True(StageBehaviour.Get()!.IsPlay());
             Assert.False(ViewTabToStart.Is() && World.FindFirst<ViewTabToStart>(true)!.sceneObject.activeSelf);
         }
-        using (var w = Game(storedIndex: 5))
+        using (var w = Game(storedIndex: Sniper(5)))
         {
             var timer = TimerBehaviour.Get()!;
             w.Step(60);

@@ -7,7 +7,7 @@ namespace Stillshot.Tests.Startup;
 public class ServicesStartupTests
 {
     [Fact]
-    public void The_first_scene_brings_the_library_up_and_the_game_keeps_the_logo_until_it_removes_it()
+    public void TheFirstSceneBringsTheLibraryUpAndTheGameKeepsTheLogoUntilItRemovesIt()
     {
         using var w = new TestWorld(StillshotContent.Create());
         w.host.StartAt(0);

@@ -184,7 +184,7 @@ public class StartupTests
     [Theory]
     [InlineData(0, Stage1)]
     [InlineData(2, Stage1 + 2)]
-    [InlineData(9, Stage1 + 1)] // the tenth stage plays the second stage scene again
+    [InlineData(StillshotContent.StageSceneCount + 1, Stage1 + 1)] // past the last stage the cycle starts again
     public void StoredStageIndexPicksTheFirstStage(int stored, int buildIndex)
     {
         using var w = Start(before: () => StoredSettings.SetInt(GameBehaviour.StageIndexKey, stored));

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -69,7 +70,6 @@ public sealed partial class PhysicsModule
     readonly List<PendingEvent> events = new(64);
     readonly List<RawContact> contacts = new(128);
     readonly List<Collider> candidates = new();
-    readonly List<IDynamicTreeProxy> overlapScratch = new();
     bool candidatesDirty = true;
     readonly Collision collisionA = new(), collisionB = new();
 
@@ -187,15 +187,82 @@ public sealed partial class PhysicsModule
         jitterEvents.Clear();
     }
 
+    /// <summary>A proxy the tree gave back for a collider's box, with the collider it was made for.</summary>
+    readonly struct TreeHit
+    {
+        public readonly RigidBodyShape shape;
+        public readonly Collider collider;
+
+        public TreeHit(RigidBodyShape shape, Collider collider)
+        {
+            this.shape = shape;
+            this.collider = collider;
+        }
+    }
+
+    /// <summary>
+    /// The candidates of one figure group. Pairs inside a group never count, so one tree query
+    /// around all of them, keeping only what lies outside the group, serves each of them in a step.
+    /// </summary>
+    sealed class CandidateGroup
+    {
+        public int gid;
+        public int queriedStep = -1;
+        public readonly List<int> members = new();
+        public readonly List<TreeHit> hits = new();
+    }
+
+    /// <summary>Collects tree hits that are colliders, leaving out one group's own (0 = none left out).</summary>
+    struct HitSink : ISink<IDynamicTreeProxy>
+    {
+        public List<TreeHit> into;
+        public int skipGroup;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            var d = ColliderShapes.Of(item);
+            if (ReferenceEquals(d, null)) return;
+            if (skipGroup != 0 && d.groupId == skipGroup) return;
+            into.Add(new TreeHit((RigidBodyShape)item, d));
+        }
+    }
+
+    /// <summary>For each candidate, the index of its group in <see cref="candidateGroups"/>, or −1.</summary>
+    readonly List<int> candidateGroupOf = new();
+    readonly List<CandidateGroup> candidateGroups = new();
+    readonly Stack<CandidateGroup> groupPool = new();
+    readonly List<TreeHit> treeHitScratch = new();
+
     void RebuildCandidates()
     {
         candidates.Clear();
+        candidateGroupOf.Clear();
+        foreach (var g in candidateGroups) { g.members.Clear(); g.hits.Clear(); g.queriedStep = -1; groupPool.Push(g); }
+        candidateGroups.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
             bool kinematic = rec.isKinematic;
             foreach (var c in rec.colliders)
-                if ((c.trigger || kinematic) && c.shapes.Count > 0) candidates.Add(c);
+                if ((c.trigger || kinematic) && c.shapes.Count > 0)
+                {
+                    int slot = -1;
+                    if (c.groupId != 0)
+                    {
+                        for (int k = 0; k < candidateGroups.Count; k++)
+                            if (candidateGroups[k].gid == c.groupId) { slot = k; break; }
+                        if (slot < 0)
+                        {
+                            var g = groupPool.Count > 0 ? groupPool.Pop() : new CandidateGroup();
+                            g.gid = c.groupId;
+                            slot = candidateGroups.Count;
+                            candidateGroups.Add(g);
+                        }
+                        candidateGroups[slot].members.Add(candidates.Count);
+                    }
+                    candidateGroupOf.Add(slot);
+                    candidates.Add(c);
+                }
         }
         candidatesDirty = false;
     }
@@ -210,44 +277,91 @@ public sealed partial class PhysicsModule
             var c = candidates[ci];
             var cb = c.body;
             if (cb == null || !cb.inWorld) continue;
+            int slot = candidateGroupOf[ci];
+            var group = slot >= 0 ? candidateGroups[slot] : null;
+            // a collider whose group changed since the list was made asks the tree on its own
+            if (group != null && group.gid != c.groupId) group = null;
+            if (group != null && group.queriedStep != stepIndex) QueryGroup(group, tree);
             var shapes = c.shapes;
             for (int si = 0; si < shapes.Count; si++)
             {
                 var s = shapes[si];
                 var box = s.WorldBoundingBox;
-                overlapScratch.Clear();
-                tree.Query(overlapScratch, in box);
-                for (int pi = 0; pi < overlapScratch.Count; pi++)
+                List<TreeHit> hits;
+                if (group != null) hits = group.hits;
+                else
                 {
-                    var os = overlapScratch[pi] as IColliderShape;
-                    if (os == null) continue;
-                    var d = os.collider;
-                    var db = d.body;
-                    if (ReferenceEquals(d, c) || db == null || ReferenceEquals(db, cb)) continue;
-                    bool trig = c.trigger || d.trigger;
-                    // dynamic bodies get their contacts from Jitter2
-                    if (!trig && db.isDynamic) continue;
-                    if (!trig && !cb.isKinematic) continue;
-                    if (!PairAllowed(c, d)) continue;
-                    if (pairs.TryGetValue(Key(c, d), out var known) && known.ownSeen == stepIndex) continue;
-                    var other = (RigidBodyShape)overlapScratch[pi];
-                    if (trig)
-                    {
-                        if (!Overlap(s, cb.jbody, other, db.jbody)) continue;
-                        MarkOwn(c, d, true, -1, 0, Vector3.Zero);
-                    }
-                    else
-                    {
-                        var raw = default(RawContact);
-                        if (!Contact(s, cb.jbody, other, db.jbody, ref raw)) continue;
-                        int start = contacts.Count;
-                        contacts.Add(raw);
-                        MarkOwn(c, d, false, start, 1, VelocityOf(cb.jbody) - VelocityOf(db.jbody));
-                    }
+                    treeHitScratch.Clear();
+                    var sink = new HitSink { into = treeHitScratch };
+                    tree.Query(ref sink, in box);
+                    hits = treeHitScratch;
+                }
+                for (int pi = 0; pi < hits.Count; pi++)
+                {
+                    var hit = hits[pi];
+                    // the group's hits cover all its members: keep those the tree would give for this box
+                    if (group != null && JBoundingBox.Disjoint(hit.shape.WorldBoundingBox, in box)) continue;
+                    TestPair(c, cb, s, hit.collider, hit.shape);
                 }
             }
         }
-        overlapScratch.Clear();
+        treeHitScratch.Clear();
+    }
+
+    /// <summary>
+    /// One tree query around every member of a group, keeping what lies outside the group. The tree
+    /// hands its leaves back in one fixed order, so a member's share of these hits comes in the same
+    /// order as its own query would give.
+    /// </summary>
+    void QueryGroup(CandidateGroup group, DynamicTree tree)
+    {
+        group.queriedStep = stepIndex;
+        group.hits.Clear();
+        bool any = false;
+        var union = default(JBoundingBox);
+        var members = group.members;
+        for (int m = 0; m < members.Count; m++)
+        {
+            var c = candidates[members[m]];
+            var cb = c.body;
+            if (cb == null || !cb.inWorld || c.groupId != group.gid) continue;
+            var shapes = c.shapes;
+            for (int si = 0; si < shapes.Count; si++)
+            {
+                var box = shapes[si].WorldBoundingBox;
+                if (!any) { union = box; any = true; }
+                else JBoundingBox.CreateMerged(in union, in box, out union);
+            }
+        }
+        if (!any) return;
+        var sink = new HitSink { into = group.hits, skipGroup = group.gid };
+        tree.Query(ref sink, in union);
+    }
+
+    /// <summary>The pair of a candidate's shape and a shape the tree found near it: marked when it counts and touches.</summary>
+    void TestPair(Collider c, BodyRecord cb, RigidBodyShape s, Collider d, RigidBodyShape other)
+    {
+        var db = d.body;
+        if (ReferenceEquals(d, c) || db == null || ReferenceEquals(db, cb)) return;
+        bool trig = c.trigger || d.trigger;
+        // dynamic bodies get their contacts from Jitter2
+        if (!trig && db.isDynamic) return;
+        if (!trig && !cb.isKinematic) return;
+        if (!PairAllowed(c, d)) return;
+        if (pairs.TryGetValue(Key(c, d), out var known) && known.ownSeen == stepIndex) return;
+        if (trig)
+        {
+            if (!Overlap(s, cb.jbody, other, db.jbody)) return;
+            MarkOwn(c, d, true, -1, 0, Vector3.Zero);
+        }
+        else
+        {
+            var raw = default(RawContact);
+            if (!Contact(s, cb.jbody, other, db.jbody, ref raw)) return;
+            int start = contacts.Count;
+            contacts.Add(raw);
+            MarkOwn(c, d, false, start, 1, VelocityOf(cb.jbody) - VelocityOf(db.jbody));
+        }
     }
 
     static bool Overlap(RigidBodyShape sa, RigidBody ba, RigidBodyShape sb, RigidBody bb)

@@ -76,6 +76,11 @@ public sealed partial class PhysicsModule
         if (!rec.inWorld) return;
         var t = rec.transform;
         var cs = rec.colliders;
+        // the body's world rotation and scale, walked up once for a collider on the body's own
+        // object and reused by the teleport below
+        bool known = false;
+        var rot = Quaternion.Identity;
+        var scale = Vector3.One;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -84,14 +89,36 @@ public sealed partial class PhysicsModule
             if (ct.version != c.seenVersion)
             {
                 c.seenVersion = ct.version;
-                if (GeometryMoved(rec, c)) QueueRebuild(rec);
+                bool moved;
+                if (ReferenceEquals(ct, t))
+                {
+                    if (!known) rot = WorldRotation(t, out scale);
+                    known = true;
+                    moved = !Near(scale, c.builtScale);
+                }
+                else moved = GeometryMoved(rec, c);
+                if (moved) QueueRebuild(rec);
             }
         }
         if (t.version != rec.seenVersion)
         {
             rec.seenVersion = t.version;
-            if (!rec.queuedForRebuild) Teleport(rec);
+            if (!rec.queuedForRebuild) Teleport(rec, known ? rot : t.rotation);
         }
+    }
+
+    /// <summary>The world rotation and the lossy scale of a transform, in one walk up its parents.</summary>
+    static Quaternion WorldRotation(Transform t, out Vector3 scale)
+    {
+        var r = t._localRotation;
+        var s = t._localScale;
+        for (var p = t._parent; p != null; p = p._parent)
+        {
+            r = p._localRotation * r;
+            s *= p._localScale;
+        }
+        scale = s;
+        return r;
     }
 
     static bool GeometryMoved(BodyRecord rec, Collider c)
@@ -108,10 +135,12 @@ public sealed partial class PhysicsModule
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());
 
-    void Teleport(BodyRecord rec)
+    void Teleport(BodyRecord rec) => Teleport(rec, rec.transform.rotation);
+
+    /// <summary>Puts the body where its transform is (<paramref name="rot"/> is the transform's world rotation).</summary>
+    void Teleport(BodyRecord rec, Quaternion rot)
     {
         var t = rec.transform;
-        var rot = t.rotation;
         var pos = t.position;
         if (!pos.IsFinite() || !rot.IsFiniteQ())
         {
@@ -207,21 +236,26 @@ public sealed partial class PhysicsModule
             var rec = moving[i];
             var t = rec.transform;
             var jb = rec.jbody;
-            bool write = rec.isKinematic ? rec.kinematicMoving : jb.IsActive;
-            // a parent's write moved this transform: put it back where its body is
-            if (t.version != rec.seenVersion) write = true;
+            bool carried = t.version != rec.seenVersion;
+            if (rec.isKinematic && !rec.kinematicMoving)
+            {
+                // a kinematic body follows its transform: a parent's write carries it along
+                if (carried) Teleport(rec);
+                continue;
+            }
+            bool write = rec.isKinematic || jb.IsActive;
+            // a parent's write moved this transform: put it back where its (simulated) body is
+            if (carried) write = true;
             rec.kinematicMoving = false;
-            if (!write) continue;
-            var rot = (Quaternion)jb.Orientation;
-            var pos = (Vector3)jb.Position - Vector3.Transform(rec.com, rot);
-            SetWorldPose(t, pos, rot);
+            if (write)
+            {
+                var rot = (Quaternion)jb.Orientation;
+                var pos = (Vector3)jb.Position - Vector3.Transform(rec.com, rot);
+                SetWorldPose(t, pos, rot);
+            }
+            // these writes were ours: the next step must not take them for teleports. Parents come
+            // first, so no later write reaches this body's transform or its colliders.
             rec.seenVersion = t.version;
-        }
-        // these writes were ours: the next step must not take them for teleports
-        for (int i = 0; i < moving.Count; i++)
-        {
-            var rec = moving[i];
-            rec.seenVersion = rec.transform.version;
             var cs = rec.colliders;
             for (int k = 0; k < cs.Count; k++) cs[k].seenVersion = cs[k].transform.version;
         }

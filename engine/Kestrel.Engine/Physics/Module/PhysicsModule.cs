@@ -188,11 +188,9 @@ public sealed partial class PhysicsModule : EngineModule
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            var a = proxyA as IColliderShape;
-            var b = proxyB as IColliderShape;
-            if (a == null || b == null) return true;
-            var ca = a.collider;
-            var cb = b.collider;
+            var ca = ColliderShapes.Of(proxyA);
+            var cb = ColliderShapes.Of(proxyB);
+            if (ReferenceEquals(ca, null) || ReferenceEquals(cb, null)) return true;
             // triggers never make contacts; their overlaps are found after each step
             if (ca.trigger || cb.trigger) return false;
             return PairAllowed(ca, cb);
@@ -233,6 +231,7 @@ public sealed partial class PhysicsModule : EngineModule
     internal void RefreshGroups(SceneObject root)
     {
         RefreshGroupsIn(root);
+        candidatesDirty = true;
     }
 
     static void RefreshGroupsIn(SceneObject o)
