@@ -34,7 +34,7 @@ internal static class StartupTiming
         int frames = 0;
         run.stopWhen = () =>
         {
-            if (++frames <= Frames) Mark($"frame {frames} drawn");
+            if (++frames <= Frames) Mark($"frame {frames} done");
             return stopWhen != null && stopWhen();
         };
     }
