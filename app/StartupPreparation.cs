@@ -9,8 +9,8 @@ namespace Stillshot.App;
 /// local time zone and the culture's date formats, which the log's first line needs: some ten
 /// milliseconds). A window start then asks it (<see cref="Prepare"/>) for what the window start
 /// needs besides the window, made while the main thread opens the window (a tenth of a second and
-/// more): the content is registered and the road's slow files start decoding, the settings
-/// database opens, and a throwaway engine runs the engine's paths; meanwhile optional warm-ups make
+/// more): the sound device starts opening, the content is registered and the road's slow files
+/// start decoding, the settings database opens, and a throwaway engine runs the engine's paths; meanwhile optional warm-ups make
 /// first calls of the physics, the runtime's libraries and the component types quick. The main
 /// thread waits only for the content, the settings and the throwaway engine (one engine at a
 /// time), which stops early once the window is open; the optional warm-ups go on beside the real
@@ -74,6 +74,8 @@ internal sealed class StartupPreparation
 
     static (ContentCatalog content, ISettingsStore settings) Prepare(string dataDir, CancellationToken windowOpen)
     {
+        // the program opens the sound device right after the engine is made: finding it starts now
+        RaylibPlatform.OpenSoundDeviceAhead();
         var content = Task.Run(() =>
         {
             var c = Program.CreateContent();

@@ -29,11 +29,49 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public string name => "raylib";
 
+    /// <summary>A device being opened (or opened) ahead and not taken yet.</summary>
+    static Task<bool>? ahead;
+    static bool aheadStarted;
+    static readonly object aheadGate = new();
+
+    /// <summary>
+    /// Starts opening the sound device on another thread now (the program does it while its window
+    /// opens: finding the device can take a while); the next <see cref="TryCreate"/> takes that
+    /// device instead of opening one. Called again, or later, it does nothing.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        lock (aheadGate)
+        {
+            if (aheadStarted) return;
+            aheadStarted = true;
+            ahead = Task.Run(() =>
+            {
+                RaylibLog.Install();
+                QuietAlsa();
+                RL.InitAudioDevice();
+                return (bool)RL.IsAudioDeviceReady();
+            });
+        }
+    }
+
     public static RaylibAudioBackend? TryCreate()
     {
-        QuietAlsa();
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        Task<bool>? opened;
+        lock (aheadGate)
+        {
+            opened = ahead;
+            ahead = null;
+        }
+        bool ready;
+        if (opened != null) ready = opened.GetAwaiter().GetResult();
+        else
+        {
+            QuietAlsa();
+            RL.InitAudioDevice();
+            ready = RL.IsAudioDeviceReady();
+        }
+        if (!ready)
         {
             Log.Warning("No sound device: sounds are recorded, not played");
             return null;
