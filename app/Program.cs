@@ -85,10 +85,17 @@ public static class Program
             Log.stderrLevel = LogLevel.Info;
             Console.Error.WriteLine($"Stillshot: warning: the log file '{logPath}' cannot be written ({logProblem}); the log goes to stderr instead");
         }
-        LogStart(o, dataDir);
+        if (o.headless)
+        {
+            preparation.Skip();
+            LogStart(o, dataDir);
+        }
+        // a window's start has the run's first lines written on the preparation thread (their first
+        // clock reading costs some ten milliseconds), before anything else of it, while the main
+        // thread goes on to open the window
+        else preparation.Prepare(dataDir, () => LogStart(o, dataDir));
         try
         {
-            if (o.headless) preparation.Skip();
             return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir, preparation);
         }
         catch (Exception ex)
@@ -233,7 +240,6 @@ public static class Program
     static int RunWindow(AppOptions o, InputScript? script, string dataDir, StartupPreparation ready)
     {
         // opening the window takes a while: meanwhile other cores make the rest of the start ready
-        ready.Prepare(dataDir);
         StartupTiming.Mark("window opening");
         RaylibPlatform platform;
         try
@@ -244,12 +250,13 @@ public static class Program
         catch (InvalidOperationException ex)
         {
             var message = ex.Message.TrimEnd('.');
+            ready.Abandon();
             LogFileOnly(LogLevel.Error, "Window refused: " + message);
             Console.Error.WriteLine($"Stillshot: {message}.");
-            ready.Abandon();
             return ExitNoWindow;
         }
         StartupTiming.Mark("window open");
+        ready.WaitForFirstLines();
         Log.Info($"Window open on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {o.width}x{o.height} asked, {platform.screenWidth}x{platform.screenHeight} pixels drawn");
         // the warm-up's engine is gone once the preparation is done: one engine at a time
         var (content, settings) = ready.Result();

@@ -16,12 +16,16 @@ namespace Stillshot.App;
 /// time), which stops early once the window is open; the optional warm-ups go on beside the real
 /// engine (what they fill is safe on any thread, and a physics world made meanwhile waits for the
 /// physics' warm-up). Nothing of it logs before the log file is open (the program opens it before
-/// asking for the window's part).
+/// asking for the window's part), and the run's first log lines, handed over with that request, are
+/// written first (their first reading of the local clock costs some ten milliseconds, which the
+/// window's opening now hides).
 /// </summary>
 internal sealed class StartupPreparation
 {
     readonly Thread thread;
     readonly ManualResetEventSlim asked = new(false);
+    readonly ManualResetEventSlim firstLinesWritten = new(false);
+    Action? firstLines;
     readonly CancellationTokenSource windowOpen = new();
     string? dataDir;
     (ContentCatalog content, ISettingsStore settings) result;
@@ -33,15 +37,27 @@ internal sealed class StartupPreparation
         thread.Start();
     }
 
-    /// <summary>Makes ready what a window start on <paramref name="dataDir"/> needs (<see cref="Result"/> hands it over).</summary>
-    public void Prepare(string dataDir)
+    /// <summary>
+    /// Makes ready what a window start on <paramref name="dataDir"/> needs (<see cref="Result"/>
+    /// hands it over), after writing the run's first log lines (<paramref name="firstLines"/>): those
+    /// come before anything else the preparation logs.
+    /// </summary>
+    public void Prepare(string dataDir, Action? firstLines = null)
     {
         this.dataDir = dataDir;
+        this.firstLines = firstLines;
         asked.Set();
     }
 
     /// <summary>The run opens no window: nothing more is made.</summary>
-    public void Skip() => asked.Set();
+    public void Skip()
+    {
+        firstLinesWritten.Set();
+        asked.Set();
+    }
+
+    /// <summary>Waits until the run's first log lines are written (so that the main thread's next line follows them).</summary>
+    public void WaitForFirstLines() => firstLinesWritten.Wait();
 
     void Run()
     {
@@ -50,9 +66,15 @@ internal sealed class StartupPreparation
             Program.StartJitProfile();
             _ = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff}";
             asked.Wait();
+            try { firstLines?.Invoke(); }
+            finally { firstLinesWritten.Set(); }
             if (dataDir != null) result = Prepare(dataDir, windowOpen.Token);
         }
-        catch (Exception ex) { failure = ex; }
+        catch (Exception ex)
+        {
+            failure = ex;
+            firstLinesWritten.Set();
+        }
     }
 
     /// <summary>Waits for what the engine needs (the throwaway engine stops early); a failure of the preparation is thrown here.</summary>
