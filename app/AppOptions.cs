@@ -40,11 +40,14 @@ internal sealed class AppOptions
         controls (in the window):
           mouse                press, drag and release act as a finger on the touch screen: click the field
                                to start a stage; hold the red shoot button to raise the scope, drag to aim
-                               and release to fire; drag the field without the scope to look around; click
-                               the buttons of the screens (NEXT goes on to the next stage)
+                               and release to fire; drag the field without the scope to look around; in a
+                               race press on your runner and drag to pull it; click the buttons of the
+                               screens (NEXT goes on to the next stage; the gear, the wheel and the bottom
+                               bar open the settings, the roulette and the chest)
+          right button         closes the settings view
           Space                starts a stage from its tap-to-start screen, as a click on the field does
-          Escape               the back key: closes a caution or rate-the-app screen when one is shown
-                               (nothing else yet)
+          Escape               the back key: closes the settings view, or a caution or rate-the-app screen
+                               when one is shown
           F11                  switches borderless fullscreen on and off
           closing the window   quits (progress is stored as it is made); Ctrl+C in the terminal closes it the same way
 
