@@ -5,9 +5,9 @@ namespace Stillshot.App;
 
 /// <summary>
 /// The start's work that other cores can do. Made first thing in the program: its thread starts the
-/// start-up compilation profile and makes the slow first calls of the main thread's next steps (the
-/// local time zone and the culture's date formats, which the log's first line needs: some ten
-/// milliseconds). A window start then asks it (<see cref="Prepare"/>) for what the window start
+/// start-up compilation profile and makes the slow first calls of the main thread's later steps
+/// (the console's writers, the local time zone and the culture's date formats, which the log's
+/// first lines need: some ten milliseconds each). A window start then asks it (<see cref="Prepare"/>) for what the window start
 /// needs besides the window, made while the main thread opens the window (a tenth of a second and
 /// more): the sound device starts opening, the content is registered and the road's slow files
 /// start decoding, the settings database opens, and a throwaway engine runs the engine's paths; meanwhile optional warm-ups make
@@ -64,6 +64,9 @@ internal sealed class StartupPreparation
         try
         {
             Program.StartJitProfile();
+            // the console's writers (the log's warnings on stderr, the program's own lines on stdout): made on first use, some ten milliseconds
+            _ = Console.Error;
+            _ = Console.Out;
             _ = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff}";
             asked.Wait();
             try { firstLines?.Invoke(); }
