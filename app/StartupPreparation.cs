@@ -7,18 +7,17 @@ namespace Stillshot.App;
 /// The start's work that other cores can do. Made first thing in the program: its thread starts the
 /// start-up compilation profile and makes the slow first calls of the main thread's later steps
 /// (the console's writers, the local time zone and the culture's date formats, which the log's
-/// first lines need: some ten milliseconds each). A window start then asks it (<see cref="Prepare"/>) for what the window start
-/// needs besides the window, made while the main thread opens the window (a tenth of a second and
-/// more): the sound device starts opening, the content is registered and the road's slow files
-/// start decoding, the settings database opens, and a throwaway engine runs the engine's paths; meanwhile optional warm-ups make
-/// first calls of the physics, the runtime's libraries and the component types quick. The main
-/// thread waits only for the content, the settings and the throwaway engine (one engine at a
-/// time), which stops early once the window is open; the optional warm-ups go on beside the real
-/// engine (what they fill is safe on any thread, and a physics world made meanwhile waits for the
-/// physics' warm-up). Nothing of it logs before the log file is open (the program opens it before
-/// asking for the window's part), and the run's first log lines, handed over with that request, are
-/// written first (their first reading of the local clock costs some ten milliseconds, which the
-/// window's opening now hides).
+/// first lines need). A window start then asks it (<see cref="Prepare"/>) to write the run's first
+/// log lines and to make what the window start needs besides the window, while the main thread
+/// opens the window (a tenth of a second and more): the sound device starts opening, the content
+/// is registered and the road's slow files start decoding, the settings database opens, and a
+/// throwaway engine runs the engine's paths; meanwhile optional warm-ups make the first calls of
+/// the physics, the runtime's libraries and the component types quick. The main thread waits only
+/// for the content, the settings and the throwaway engine (one engine at a time), which stops early
+/// once the window is open; the optional warm-ups go on beside the real engine (what they fill is
+/// safe on any thread, and a physics world made meanwhile waits for the physics' warm-up). Nothing
+/// of it logs before the log file is open (the program opens it before asking), and the run's
+/// first lines come before anything else the preparation logs.
 /// </summary>
 internal sealed class StartupPreparation
 {
