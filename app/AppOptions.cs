@@ -13,6 +13,7 @@ internal sealed class AppOptions
     public int scene;
     public bool editor;
     public bool exitOnStage;
+    public bool timing;
     public int width = 540, height = 960;
     public bool help;
 
@@ -32,6 +33,8 @@ internal sealed class AppOptions
           --editor             run as in the editor (development paths and checks)
           --exit-on-stage      quit once the first stage scene's first frame is drawn (headless: reached),
                                printing the milliseconds since the process started (start-up timing)
+          --timing             write the milliseconds since the process started at each step of the
+                               start and after each of the first frames to the error output
           -h, --help           show this text
 
         controls (in the window):
@@ -71,6 +74,7 @@ internal sealed class AppOptions
                 case "--headless": o.headless = true; break;
                 case "--editor": o.editor = true; break;
                 case "--exit-on-stage": o.exitOnStage = true; break;
+                case "--timing": o.timing = true; break;
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }

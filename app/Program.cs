@@ -29,7 +29,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartJitProfile();
+        // first of all: the start-up compilation profile and the slow first calls of the start (see StartupPreparation)
+        var preparation = new StartupPreparation();
         var o = AppOptions.Parse(args, out var error);
         if (o == null)
         {
@@ -42,6 +43,8 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        StartupTiming.enabled = o.timing;
+        StartupTiming.Mark("options read");
 
         InputScript? script = null;
         if (o.script != null)
@@ -82,10 +85,18 @@ public static class Program
             Log.stderrLevel = LogLevel.Info;
             Console.Error.WriteLine($"Stillshot: warning: the log file '{logPath}' cannot be written ({logProblem}); the log goes to stderr instead");
         }
-        LogStart(o, dataDir);
+        if (o.headless)
+        {
+            preparation.Skip();
+            LogStart(o, dataDir);
+        }
+        // a window's start has the run's first lines written on the preparation thread (their first
+        // clock reading costs some ten milliseconds), before anything else of it, while the main
+        // thread goes on to open the window
+        else preparation.Prepare(dataDir, () => LogStart(o, dataDir));
         try
         {
-            return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir);
+            return o.headless ? RunHeadless(o, script, dataDir) : RunWindow(o, script, dataDir, preparation);
         }
         catch (Exception ex)
         {
@@ -132,16 +143,16 @@ public static class Program
     }
 
     /// <summary>The game's content, or the engine's demo when the program has none.</summary>
-    static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
+    internal static ContentCatalog CreateContent() => GameContent.Create() ?? DemoScene.CreateCatalog(title: ProductName.ToUpperInvariant() + " - ENGINE DEMO");
 
-    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null)
+    static EngineOptions MakeOptions(AppOptions o, string dataDir, IPlatform? platform, ContentCatalog? content = null, ISettingsStore? settings = null)
     {
         content ??= CreateContent();
         return new EngineOptions
         {
             content = content,
             platform = platform,
-            settings = new SqliteSettingsStore(SettingsPaths.DatabasePath(dataDir)),
+            settings = settings ?? OpenSettings(dataDir),
             productName = ProductName,
             isEditor = o.editor,
             dataPath = dataDir,
@@ -150,6 +161,9 @@ public static class Program
             temporaryCachePath = CacheDirectory,
         };
     }
+
+    /// <summary>The player's stored settings (the database in the data folder).</summary>
+    internal static SqliteSettingsStore OpenSettings(string dataDir) => new(SettingsPaths.DatabasePath(dataDir));
 
     static bool Start(Engine engine, int scene)
     {
@@ -160,6 +174,7 @@ public static class Program
             return false;
         }
         engine.StartAt(scene);
+        StartupTiming.Mark("first scene built");
         return true;
     }
 
@@ -185,16 +200,18 @@ public static class Program
             run.stopWhen = GameContent.StageIsUp;
             run.stopped = frame => ReportStage(frame, drawn);
         }
+        if (StartupTiming.enabled) StartupTiming.MarkFrames(run);
         return run;
     }
 
     /// <summary>
     /// The runtime's multi-core start-up compilation: each start records which methods it compiled
     /// into a profile in the cache folder, and the next start compiles those on other cores ahead
-    /// of the main thread. Making the folder here is what creates the cache folder at start;
-    /// without a writable folder nothing is recorded and nothing changes.
+    /// of the main thread. Making the folder here is what creates the cache folder at start (on the
+    /// start-up preparation's thread, see <see cref="StartupPreparation"/>); without a writable
+    /// folder nothing is recorded and nothing changes.
     /// </summary>
-    static void StartJitProfile()
+    internal static void StartJitProfile()
     {
         try
         {
@@ -204,27 +221,6 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-        }
-    }
-
-    /// <summary>
-    /// Loads the SQLite library and compiles the code that opens a database, on a throw-away
-    /// database in memory, so that opening the real store afterwards is quick. Touches nothing
-    /// else: safe beside the window being opened on the main thread.
-    /// </summary>
-    static void WarmUpSettingsCode()
-    {
-        try
-        {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:;Pooling=False");
-            c.Open();
-            using var command = c.CreateCommand();
-            command.CommandText = "CREATE TABLE t (key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID; INSERT INTO t VALUES ('k', 1); SELECT value FROM t";
-            command.ExecuteScalar();
-        }
-        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or DllNotFoundException)
-        {
-            // the real store reports its own problems when it opens
         }
     }
 
@@ -241,21 +237,10 @@ public static class Program
         Console.Out.Flush();
     }
 
-    static int RunWindow(AppOptions o, InputScript? script, string dataDir)
+    static int RunWindow(AppOptions o, InputScript? script, string dataDir, StartupPreparation ready)
     {
-        // opening the window takes a while (mostly waiting on the window system): meanwhile the settings
-        // database's code is made ready, the content is registered and a throwaway engine runs the
-        // paths every start takes, so the real engine's first frames run compiled code
-        var settingsWarmUp = Task.Run(WarmUpSettingsCode);
-        var warmUp = Task.Run(() =>
-        {
-            // the throwaway engine first (it draws texts in the game's font), the real content after it
-            Stillshot.Content.GameSetup.Register();
-            EngineWarmUp.Run(CacheDirectory);
-            var content = CreateContent();
-            settingsWarmUp.Wait();
-            return content;
-        });
+        // opening the window takes a while: meanwhile other cores make the rest of the start ready
+        StartupTiming.Mark("window opening");
         RaylibPlatform platform;
         try
         {
@@ -265,17 +250,23 @@ public static class Program
         catch (InvalidOperationException ex)
         {
             var message = ex.Message.TrimEnd('.');
+            ready.Abandon();
             LogFileOnly(LogLevel.Error, "Window refused: " + message);
             Console.Error.WriteLine($"Stillshot: {message}.");
             return ExitNoWindow;
         }
+        StartupTiming.Mark("window open");
+        ready.WaitForFirstLines();
         Log.Info($"Window open on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {o.width}x{o.height} asked, {platform.screenWidth}x{platform.screenHeight} pixels drawn");
-        // the warm-up's engine is gone once it finished: one engine at a time
-        var engine = Engine.Create(MakeOptions(o, dataDir, platform, warmUp.Result));
+        // the warm-up's engine is gone once the preparation is done: one engine at a time
+        var (content, settings) = ready.Result();
+        var engine = Engine.Create(MakeOptions(o, dataDir, platform, content, settings));
+        StartupTiming.Mark("engine made");
         try
         {
             // the sound device opens now (not at the first sound) so that the log says at start whether there is one
             _ = engine.GetModule<AudioModule>().backend;
+            StartupTiming.Mark("sound device open");
             if (!Start(engine, o.scene)) return ExitUsage;
             var host = new WindowHost(engine, platform);
             var run = RunOptionsOf(o, script, int.MaxValue, drawn: true);

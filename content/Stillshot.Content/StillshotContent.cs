@@ -60,6 +60,14 @@ public static partial class StillshotContent
         return content;
     }
 
+    /// <summary>
+    /// The content files the start loads before the first stage frame, in the order it needs them:
+    /// the identity service's lists and flag atlas (first scene), the sound manager's clips (first
+    /// frame), the pictures of the play canvas and the main screen (second frame) and the stage's
+    /// textures. The program starts decoding them while its window opens (<see cref="ContentCatalog.Prefetch"/>).
+    /// </summary>
+    public static readonly string[] StartupFiles = { "Data/", FlagAtlasPath, FlagAtlasCutsPath, "Sounds/", "UI/", "Textures/" };
+
     internal static string AssemblyFolder()
     {
         var location = typeof(StillshotContent).Assembly.Location;

@@ -29,11 +29,61 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public string name => "raylib";
 
+    /// <summary>A device being opened (or opened) ahead and not taken yet, with the native library's lines about it.</summary>
+    static Task<(bool ready, List<(int level, string text)> lines)>? ahead;
+    static bool aheadStarted;
+    static readonly object aheadGate = new();
+
+    /// <summary>
+    /// Starts opening the sound device on another thread now (the program does it while its window
+    /// opens: finding the device can take a while); the next <see cref="TryCreate"/> takes that
+    /// device instead of opening one, and logs what opening it said then, as if it had opened it
+    /// itself (a run whose window is refused says nothing of sound). Called again, or later, it
+    /// does nothing.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        lock (aheadGate)
+        {
+            if (aheadStarted) return;
+            aheadStarted = true;
+            ahead = Task.Run(() =>
+            {
+                RaylibLog.Install();
+                var lines = RaylibLog.Hold();
+                try
+                {
+                    QuietAlsa();
+                    RL.InitAudioDevice();
+                    return ((bool)RL.IsAudioDeviceReady(), lines);
+                }
+                finally { RaylibLog.Release(); }
+            });
+        }
+    }
+
     public static RaylibAudioBackend? TryCreate()
     {
-        QuietAlsa();
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        Task<(bool ready, List<(int level, string text)> lines)>? opened;
+        lock (aheadGate)
+        {
+            opened = ahead;
+            ahead = null;
+        }
+        bool ready;
+        if (opened != null)
+        {
+            var (wasReady, lines) = opened.GetAwaiter().GetResult();
+            RaylibLog.Replay(lines);
+            ready = wasReady;
+        }
+        else
+        {
+            QuietAlsa();
+            RL.InitAudioDevice();
+            ready = RL.IsAudioDeviceReady();
+        }
+        if (!ready)
         {
             Log.Warning("No sound device: sounds are recorded, not played");
             return null;

@@ -248,6 +248,9 @@ public sealed class RaylibPlatform : IPlatform, IGraphicsDevice, IAudioProvider
 
     RaylibAudioBackend? audio;
 
+    /// <summary>Starts opening the sound device on another thread (see <see cref="RaylibAudioBackend.OpenAhead"/>): safe before the window opens.</summary>
+    public static void OpenSoundDeviceAhead() => RaylibAudioBackend.OpenAhead();
+
     public IAudioBackend? CreateAudioBackend()
     {
         // the engine's audio module owns (and disposes) what it is given; each engine gets a new one

@@ -561,7 +561,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (rw == w && rh == h)
         {
             fixed (Color32* p = dst) glReadPixels(x0, y0, rw, rh, GL_RGBA, GL_UNSIGNED_BYTE, p);
-            for (int i = 0; i < w * h; i++) dst[i].a = 255;
+            Opaque(dst.Slice(0, w * h));
             return;
         }
         var part = new Color32[rw * rh];
@@ -569,9 +569,29 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         for (int row = 0; row < rh; row++)
         {
             var line = part.AsSpan(row * rw, rw);
-            for (int i = 0; i < line.Length; i++) line[i].a = 255;
+            Opaque(line);
             line.CopyTo(dst.Slice((y0 - y + row) * w + (x0 - x), rw));
         }
+    }
+
+    /// <summary>Sets every pixel's alpha to 255 (four pixels or more at a time: on a little-endian machine alpha is the high byte of each RGBA word).</summary>
+    static void Opaque(Span<Color32> pixels)
+    {
+        var words = MemoryMarshal.Cast<Color32, uint>(pixels);
+        if (!BitConverter.IsLittleEndian)
+        {
+            for (int i = 0; i < pixels.Length; i++) pixels[i].a = 255;
+            return;
+        }
+        int i0 = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var vectors = MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            var mask = new System.Numerics.Vector<uint>(0xFF000000u);
+            for (int v = 0; v < vectors.Length; v++) vectors[v] |= mask;
+            i0 = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (int i = i0; i < words.Length; i++) words[i] |= 0xFF000000u;
     }
 
     /// <summary>Nearest-pixel scaling of a framebuffer read whose size differs from the game's screen size.</summary>

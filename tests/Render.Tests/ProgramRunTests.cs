@@ -103,6 +103,29 @@ public class ProgramRunTests
         finally { dir.Delete(true); }
     }
 
+    [DisplayFact]
+    public void TheTimingOptionWritesTheStartsStepsInOrderAndTheStartLogsNoError()
+    {
+        var dir = Directory.CreateTempSubdirectory("stillshot-run");
+        try
+        {
+            var (code, output) = RunProgram(dir.FullName, "--exit-on-stage", "--timing", "--data-dir", "data");
+            Assert.True(code == 0, output);
+            var steps = output.Split('\n').Where(l => l.StartsWith("Stillshot timing: ", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf(" ms  ", StringComparison.Ordinal) + 5)..].Trim()).ToList();
+            string[] mainThread = { "options read", "window opening", "window open", "engine made", "first scene built", "frame 1 done", "frame 2 done" };
+            Assert.Equal(mainThread, steps.Where(mainThread.Contains).ToArray());
+            // what the other cores made ready came before the engine was made
+            int engineMade = steps.IndexOf("engine made");
+            foreach (var ready in new[] { "content registered, its start-up files decoding", "settings open" })
+                Assert.InRange(steps.IndexOf(ready), 0, engineMade);
+            Assert.Contains(steps, s => s.StartsWith("throwaway engine", StringComparison.Ordinal));
+            Assert.Matches(@"first stage frame drawn after \d+ ms \(frame [1-9]\)", output);
+            Assert.DoesNotContain("[Error]", File.ReadAllText(Path.Combine(dir.FullName, "data", "stillshot.log")));
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void HeadlessRunsAFixedNumberOfFramesWithNoDisplay()
     {

@@ -107,6 +107,8 @@ public class ProgramTests
     {
         var o = AppOptions.Parse(new[] { "--data-dir", "d", "--headless", "--frames", "5", "--scene", "2", "--editor", "--size", "600x800" }, out _)!;
         Assert.Equal(("d", true, 5, 2, true, 600, 800), (o.dataDir, o.headless, o.frames, o.scene, o.editor, o.width, o.height));
+        Assert.False(o.timing);
+        Assert.True(AppOptions.Parse(new[] { "--timing" }, out _)!.timing);
     }
 
     [Fact]

@@ -16,8 +16,9 @@ public sealed class AudioModule : EngineModule
     /// <summary>The sound module's content file types: WAV and OGG Vorbis clips (".wav", ".ogg").</summary>
     internal static void AddFileLoaders()
     {
-        ContentCatalog.RegisterFileLoader(".wav", (name, path) => AudioClip.FromWav(File.ReadAllBytes(path), name));
-        ContentCatalog.RegisterFileLoader(".ogg", (name, path) => AudioClip.FromOgg(File.ReadAllBytes(path), name));
+        // decoding a clip touches nothing but the new clip: any thread may do it
+        ContentCatalog.RegisterFileLoader(".wav", (name, path) => AudioClip.FromWav(File.ReadAllBytes(path), name), anyThread: true);
+        ContentCatalog.RegisterFileLoader(".ogg", (name, path) => AudioClip.FromOgg(File.ReadAllBytes(path), name), anyThread: true);
     }
 
     /// <summary>The backend in use (made on first use).</summary>

@@ -1,30 +1,51 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Kestrel;
 
-/// <summary>Makes component instances by type quickly (a compiled constructor call per type).</summary>
+/// <summary>
+/// Makes component instances by type through the runtime's cached parameterless-constructor call
+/// (no code is generated per type, so the first component of a type costs no more than the next).
+/// </summary>
 internal static class ComponentFactory
 {
-    static readonly Dictionary<Type, Func<Component>> makers = new();
+    static readonly HashSet<Type> checkedTypes = new();
 
     public static Component Create(Type t)
     {
-        Func<Component>? make;
-        lock (makers)
+        CheckConstructor(t);
+        try { return (Component)Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
-            if (!makers.TryGetValue(t, out make))
-            {
-                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new MissingMethodException($"{t.Name} has no parameterless constructor");
-                make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
-                makers[t] = make;
-            }
+            // the constructor's own exception, as a direct call would throw it
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            throw;
         }
-        return make();
+    }
+
+    static void CheckConstructor(Type t)
+    {
+        lock (checkedTypes)
+        {
+            if (checkedTypes.Contains(t)) return;
+            _ = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new MissingMethodException($"{t.Name} has no parameterless constructor");
+            checkedTypes.Add(t);
+        }
+    }
+
+    /// <summary>Fills every per-type table of a component type ahead of its first object (reflection only; see <see cref="EngineWarmUp.PrepareComponentTypes"/>).</summary>
+    public static void Prepare(Type t)
+    {
+        CheckConstructor(t);
+        Cloner.PreparePlan(t);
+        if (typeof(Behaviour).IsAssignableFrom(t))
+        {
+            BehaviourTypeInfo.Get(t);
+            PhysicsModule.PrepareCallbacks(t);
+        }
     }
 }
 
@@ -164,6 +185,8 @@ internal static class Cloner
             f.SetValue(dst, CopyValue(v, f.FieldType, map));
         }
     }
+
+    internal static void PreparePlan(Type t) => Plan(t);
 
     static FieldPlan Plan(Type t)
     {

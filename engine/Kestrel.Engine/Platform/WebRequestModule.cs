@@ -100,6 +100,15 @@ public sealed class WebRequestModule : EngineModule
     HttpClient Client(TimeSpan connect)
     {
         if (client != null && clientConnectTimeout == connect) return client;
+        client = MakeClient(connect);
+        clientConnectTimeout = connect;
+        clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A web client as the requests use it (redirects followed, any compression, no overall timeout: the module times requests itself).</summary>
+    internal static HttpClient MakeClient(TimeSpan connect)
+    {
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = connect,
@@ -109,11 +118,9 @@ public sealed class WebRequestModule : EngineModule
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Kestrel/1.0");
-        clientConnectTimeout = connect;
-        clients.Add(client);
-        return client;
+        var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        http.DefaultRequestHeaders.UserAgent.ParseAdd("Kestrel/1.0");
+        return http;
     }
 
     enum AddressKind { Web, Local, Invalid }

@@ -37,9 +37,10 @@ public sealed class RenderModule : EngineModule
     /// <summary>The renderer's content file types: PNG and JPEG images (".png", ".jpg", ".jpeg").</summary>
     internal static void AddFileLoaders()
     {
-        ContentCatalog.RegisterFileLoader(".png", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name));
-        ContentCatalog.RegisterFileLoader(".jpg", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name));
-        ContentCatalog.RegisterFileLoader(".jpeg", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name));
+        // decoding a picture touches nothing but the new texture: any thread may do it
+        ContentCatalog.RegisterFileLoader(".png", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name), anyThread: true);
+        ContentCatalog.RegisterFileLoader(".jpg", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name), anyThread: true);
+        ContentCatalog.RegisterFileLoader(".jpeg", (name, path) => Texture2D.FromImage(File.ReadAllBytes(path), name), anyThread: true);
     }
 
     /// <summary>Lit white: the material of new primitives.</summary>

@@ -139,6 +139,12 @@ public sealed class Texture2D : Texture
         sw = Math.Min(sw, width - destX);
         sh = Math.Min(sh, height - destY);
         if (sw <= 0 || sh <= 0) return;
+        if (destX == 0 && sw == width)
+        {
+            // whole rows lie one after another in the pixels: read straight into them
+            Graphics.ReadPixels(RenderTexture.active, sx, sy, sw, sh, _pixels.AsSpan(destY * width, sw * sh));
+            return;
+        }
         var buffer = new Color32[sw * sh];
         Graphics.ReadPixels(RenderTexture.active, sx, sy, sw, sh, buffer);
         for (int row = 0; row < sh; row++)

@@ -43,11 +43,23 @@ public sealed class ContentCatalog
     // the modules' own file types (sounds, images, fonts) are known before any folder is scanned
     static ContentCatalog() => EngineModules.AddFileLoaders();
 
-    /// <summary>Registers how files of an extension become assets (the modules of the list add sounds, images and fonts).</summary>
-    public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader)
+    /// <summary>
+    /// Registers how files of an extension become assets (the modules of the list add sounds,
+    /// images and fonts). <paramref name="anyThread"/> says the loader only reads and decodes the
+    /// file into a new asset, so it may run on a worker thread (<see cref="Prefetch"/>).
+    /// </summary>
+    public static void RegisterFileLoader(string extension, Func<string, string, EngineObject?> loader, bool anyThread = false)
     {
-        lock (fileLoaders) fileLoaders[extension] = loader;
+        lock (fileLoaders)
+        {
+            fileLoaders[extension] = loader;
+            if (anyThread) anyThreadLoaders.Add(extension);
+            else anyThreadLoaders.Remove(extension);
+        }
     }
+
+    /// <summary>Extensions whose loaders may run on a worker thread: the plain reads here and those registered so.</summary>
+    static readonly HashSet<string> anyThreadLoaders = new(StringComparer.OrdinalIgnoreCase) { ".txt", ".xml", ".json", ".tsv", ".csv", ".bytes" };
 
     /// <summary>The scenes of the build, by build index.</summary>
     public IReadOnlyList<BuildScene> buildList => _buildList;
@@ -109,7 +121,53 @@ public sealed class ContentCatalog
             var captured = file;
             if (factories.ContainsKey(key)) continue;
             factories[key] = () => loader(name, captured);
+            files[key] = (name, captured, loader);
         }
+    }
+
+    /// <summary>The files registered by <see cref="AddDirectory"/>: their names, paths and loaders.</summary>
+    readonly Dictionary<string, (string name, string path, Func<string, string, EngineObject?> loader)> files = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding content files on another thread now, one after another in the
+    /// order given (what a start shows first, first), so that their first load only takes the
+    /// result — waiting for it when it is being made, or making it at once when its turn has not
+    /// come. A path ending in "/" stands for every file under that folder. Only files whose loader
+    /// may run on any thread are taken (pictures, sounds, text and data files); other paths are
+    /// ignored. Each head start serves one load: loads after it (another engine on the same
+    /// catalogue) read the file again. Call it before the catalogue is used by an engine.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> paths)
+    {
+        var order = new List<Lazy<EngineObject?>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in paths)
+        {
+            var keys = entry.EndsWith('/')
+                ? files.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal)
+                : Enumerable.Repeat(entry, 1);
+            foreach (var path in keys)
+            {
+                if (!seen.Add(path) || !files.TryGetValue(path, out var file)) continue;
+                bool anyThread;
+                lock (fileLoaders) anyThread = anyThreadLoaders.Contains(Path.GetExtension(file.path));
+                if (!anyThread) continue;
+                var ahead = new Lazy<EngineObject?>(() => file.loader(file.name, file.path), LazyThreadSafetyMode.ExecutionAndPublication);
+                int taken = 0;
+                factories[path] = () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.Value : file.loader(file.name, file.path);
+                order.Add(ahead);
+            }
+        }
+        if (order.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var ahead in order)
+            {
+                // a file that cannot be read fails again (and is reported) where it is loaded
+                try { _ = ahead.Value; }
+                catch (Exception) { }
+            }
+        });
     }
 }
 

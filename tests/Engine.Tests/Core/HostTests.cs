@@ -113,4 +113,28 @@ public class HostTests
         }
         finally { scratch.Delete(true); }
     }
+
+    [Fact]
+    public void TheStartsOtherWarmUpsMakeNoEngineAndAWarmUpAskedToStopDoesNotStart()
+    {
+        using var log = new LogCapture();
+        var scratch = Directory.CreateTempSubdirectory("kestrel-warmup");
+        try
+        {
+            EngineWarmUp.Run(scratch.FullName, new CancellationToken(canceled: true));
+            // the tables of every component type, this assembly's odd ones included (one has no parameterless constructor)
+            EngineWarmUp.PrepareComponentTypes(new[] { typeof(Engine).Assembly, typeof(HostTests).Assembly });
+            EngineWarmUp.RunLibraries();
+            Assert.False(Engine.HasCurrent);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(scratch.FullName));
+            Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Warning);
+            // components of prepared types are made and stepped as before
+            using var w = new TestWorld();
+            Recorder.journal.Clear();
+            var r = new SceneObject("r").AddComponent<Recorder>();
+            w.Step();
+            Assert.Contains("r.frame@1", Recorder.journal);
+        }
+        finally { scratch.Delete(true); }
+    }
 }

@@ -17,9 +17,36 @@ public class Recorder : Behaviour
     public override void OnDestruct() => Note("destruct");
 }
 
+/// <summary>A component whose constructor fails.</summary>
+public class FailsToConstruct : Behaviour
+{
+    public FailsToConstruct() => throw new InvalidOperationException("the constructor failed");
+}
+
+/// <summary>A component with no parameterless constructor.</summary>
+public class NeedsAnArgument : Behaviour
+{
+    public NeedsAnArgument(int n) { _ = n; }
+}
+
 public class LifecycleTests
 {
     public LifecycleTests() => Recorder.journal.Clear();
+
+    [Fact]
+    public void AComponentThatCannotBeMadeIsReportedWithItsOwnReasonAndNotAdded()
+    {
+        using var w = new TestWorld();
+        var o = new SceneObject("host");
+        Assert.Null(o.AddComponent(typeof(FailsToConstruct)));
+        Assert.Null(o.AddComponent(typeof(NeedsAnArgument)));
+        // the constructor's own exception, not the reflection wrapper around it
+        Assert.Contains(w.log.errors, e => e.message.Contains("InvalidOperationException") && e.message.Contains("the constructor failed"));
+        Assert.DoesNotContain(w.log.errors, e => e.message.Contains("TargetInvocationException"));
+        Assert.True(w.log.Contains("NeedsAnArgument has no parameterless constructor", LogLevel.Error));
+        Assert.Single(o.GetComponents<Component>());
+        Assert.NotNull(o.AddComponent<Recorder>());
+    }
 
     static Recorder Make(string id, SceneObject? parent = null, bool active = true)
     {

@@ -446,6 +446,8 @@ public sealed partial class PhysicsModule
     const byte CbCollisionBegin = 1, CbCollisionEnd = 2, CbTriggerEnter = 4, CbTriggerExit = 8;
     static readonly Dictionary<Type, byte> callbackTable = new();
 
+    internal static void PrepareCallbacks(Type t) => CallbacksOf(t);
+
     static byte CallbacksOf(Type t)
     {
         lock (callbackTable)

@@ -10,14 +10,27 @@ namespace Kestrel;
 public sealed partial class PhysicsModule
 {
     static int warmedUp;
+    static readonly ManualResetEventSlim warmUpDone = new(false);
 
     /// <summary>
-    /// Runs a small throwaway Jitter2 simulation once per process (bodies, every joint kind,
-    /// contacts, ray casts), so that the first real seconds do not pay for cold code.
+    /// Runs a small throwaway Jitter2 simulation once per process (bodies, every joint kind, a
+    /// triangle-mesh floor, contacts, ray casts), so that the first real seconds do not pay for
+    /// cold code. It may run on another thread (the program starts it while its window opens): a
+    /// call while it runs there waits for it, so no real world steps beside it.
     /// </summary>
     public static void WarmUp()
     {
-        if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
+        if (Interlocked.Exchange(ref warmedUp, 1) != 0)
+        {
+            warmUpDone.Wait();
+            return;
+        }
+        try { Simulate(); }
+        finally { warmUpDone.Set(); }
+    }
+
+    static void Simulate()
+    {
         try
         {
             using var w = new JWorld();
@@ -51,6 +64,12 @@ public sealed partial class PhysicsModule
                 }
                 prev = b;
             }
+            // a floor of two triangles, as mesh colliders make them
+            var floor = w.CreateRigidBody();
+            floor.MotionType = MotionType.Static;
+            var corners = new[] { new JVector(-3f, 0.01f, -3f), new JVector(3f, 0.01f, -3f), new JVector(3f, 0.01f, 3f), new JVector(-3f, 0.01f, 3f) };
+            var floorMesh = new TriangleMesh(corners, new[] { 0, 2, 1, 0, 3, 2 }, true);
+            for (int i = 0; i < floorMesh.Indices.Length; i++) floor.AddShape(new TriangleShape(floorMesh, i), MassInertiaUpdateMode.Preserve);
             var kin = w.CreateRigidBody();
             kin.AddShape(new SphereShape(0.3f));
             kin.MotionType = MotionType.Kinematic;
