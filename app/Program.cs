@@ -159,8 +159,15 @@ public static class Program
             // the content project copies its StreamingAssets folder (Assets.xml) next to the program
             streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
             temporaryCachePath = CacheDirectory,
+            randomSeed = ReplaySeedOf(o),
         };
     }
+
+    /// <summary>
+    /// Replayed runs (a script, a screenshot) draw their random numbers from the headless host's
+    /// fixed seed, so a script plays out the same in the window as headless; a person's own run is unseeded.
+    /// </summary>
+    internal static int? ReplaySeedOf(AppOptions o) => o.script != null || o.screenshot != null ? HeadlessHost.ReplaySeed : null;
 
     /// <summary>The player's stored settings (the database in the data folder).</summary>
     internal static SqliteSettingsStore OpenSettings(string dataDir) => new(SettingsPaths.DatabasePath(dataDir));

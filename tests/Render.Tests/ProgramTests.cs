@@ -111,6 +111,18 @@ public class ProgramTests
         Assert.True(AppOptions.Parse(new[] { "--timing" }, out _)!.timing);
     }
 
+    [Theory]
+    [InlineData(new[] { "--script", "s.txt" }, true)]
+    [InlineData(new[] { "--screenshot", "a.png" }, true)]
+    [InlineData(new[] { "--headless", "--script", "s.txt" }, true)]
+    [InlineData(new string[0], false)]
+    public void ReplayedRunsDrawTheHeadlessHostsRandomNumbers(string[] args, bool seeded)
+    {
+        // a roulette spun by a script lands on the same section in the window as headless
+        var seed = Program.ReplaySeedOf(AppOptions.Parse(args, out _)!);
+        Assert.Equal(seeded ? HeadlessHost.ReplaySeed : null, seed);
+    }
+
     [Fact]
     public void TheDemoSceneRunsHeadlessWithItsLabelOnTop()
     {

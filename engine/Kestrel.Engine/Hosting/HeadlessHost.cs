@@ -9,6 +9,12 @@ namespace Kestrel;
 /// </summary>
 public sealed class HeadlessHost : Host
 {
+    /// <summary>
+    /// The random seed of headless engines and of replayed window runs, so a replayed script draws
+    /// the same numbers (racers' names, a roulette's spin) in the window as on the headless host.
+    /// </summary>
+    public const int ReplaySeed = 12345;
+
     readonly HeadlessPlatform _platform;
 
     public HeadlessHost(EngineOptions? options = null, float dt = 1f / 60f, int width = 540, int height = 960)
@@ -23,7 +29,7 @@ public sealed class HeadlessHost : Host
         options ??= new EngineOptions();
         platform = options.platform as HeadlessPlatform ?? new HeadlessPlatform(width, height);
         options.platform = platform;
-        options.randomSeed ??= 12345;
+        options.randomSeed ??= ReplaySeed;
         // a headless run without folders of its own (tests, benchmarks) keeps out of the player's folders
         var scratch = Path.Combine(Path.GetTempPath(), "kestrel-headless");
         options.dataPath ??= Path.Combine(scratch, "data");
