@@ -248,27 +248,31 @@ public static partial class StillshotContent
         Solid(PrimitiveType.Cube, "Flag", position + new Vector3(0.45f, 2.6f, 0f), new Vector3(0.9f, 0.55f, 0.04f), Paint("Flag", flag), 0f, false);
     }
 
-    /// <summary>A stage-scene canvas for the labels a stage adds, under the play canvas and its views.</summary>
+    /// <summary>
+    /// A stage-scene canvas for the labels a stage adds (timer, count-down, track map). At the
+    /// stage's first frame they move onto the play canvas (<see cref="StageLabelsOnPlayCanvas"/>),
+    /// over the scope and under the views opened there; the canvas itself only draws them where
+    /// there is no play canvas.
+    /// </summary>
     static SceneObject StageCanvas()
     {
-        // drawn by a UI camera of its own below the play canvas, so the views opened there
-        // (cleared, rewards, settings) cover the stage's timer and track map
-        var canvas = SceneObject.CreateUi("StageCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(CanvasBehaviour));
+        var canvas = SceneObject.CreateUi("StageCanvas", typeof(Canvas), typeof(CanvasScaler), typeof(StageLabelsOnPlayCanvas));
         canvas.layer = LayerOf("UI");
-        canvas.GetComponent<CanvasBehaviour>()!.nDepth = CanvasDepth.CONTENT_UI;
+        canvas.GetComponent<Canvas>()!.sortingOrder = 5;
         Scaler(canvas);
         return canvas;
     }
 
     /// <summary>
-    /// A count-down of <paramref name="seconds"/> at the top left (across from the target counter),
+    /// A count-down of <paramref name="seconds"/> at the top centre, under the level label,
     /// started when play begins; its end clears the stage.
     /// </summary>
     static void Timer(float seconds)
     {
         var canvas = StageCanvas();
         var o = UiChild(canvas, "Timer", typeof(Image), typeof(TimerBehaviour), typeof(StageTimerStart));
-        Place(o, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(300f, 130f), new Vector2(36f, -60f));
+        // top centre, under the level label (the settings button and the roulette keep the top left)
+        Place(o, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300f, 130f), new Vector2(0f, -290f));
         Picture(o, Picture(PanelPicture, 40f), new Color(0f, 0f, 0f, 0.45f), false).type = Image.Type.Sliced;
         var text = UiChild(o, "Time", typeof(Label), typeof(Shadow));
         Stretch(text.rectTransform!);
@@ -323,5 +327,41 @@ public sealed class StartCountLabel : Behaviour
         }
         var label = GetComponent<Label>();
         if (EngineObject.IsAlive(label)) label.text = ((int)MathF.Ceiling(seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Moves the labels of a stage's own canvas onto the play canvas's safe area at the stage's first
+/// frame (after the wallet, the scope and the play screen, before any view opened later), so the
+/// scope's darkness does not hide a count-down and a cleared view or a reward view covers them;
+/// they go with the stage. Without a play canvas they stay on the stage's canvas.
+/// </summary>
+public sealed class StageLabelsOnPlayCanvas : Behaviour
+{
+    [NotCopied] readonly List<SceneObject> moved = new();
+
+    /// <summary>The labels moved onto the play canvas (they still belong to this stage).</summary>
+    public IReadOnlyList<SceneObject> labels => moved;
+
+    public override void OnFirstFrame()
+    {
+        var canvas = CTransformUtility.GetCanvas();
+        if (!EngineObject.IsAlive(canvas)) return;
+        Transform? parent = EngineObject.IsAlive(canvas.m_safeArea) ? canvas.m_safeArea.Transform() : canvas.Transform();
+        if (!EngineObject.IsAlive(parent)) return;
+        var own = transform;
+        while (own.childCount > 0)
+        {
+            var child = own.GetChild(0);
+            child.SetParent(parent, false);
+            moved.Add(child.sceneObject);
+        }
+    }
+
+    public override void OnDestruct()
+    {
+        foreach (var o in moved)
+            if (EngineObject.IsAlive(o)) EngineObject.Destroy(o);
+        moved.Clear();
     }
 }

@@ -95,9 +95,10 @@ public class RaceTests
         Assert.NotNull(map.m_fill);
         Assert.False(map.m_sample!.sceneObject.activeSelf);
         Assert.NotNull(map.GetComponentInChildren<TrackMapPlayerBehaviour>());
-        // the map's canvas draws under the play canvas, where the cleared view and the rewards open
-        var playCanvas = CTransformUtility.GetCanvas()!.m_canvas!;
-        Assert.True(map.GetComponentInParent<Canvas>()!.renderOrder < playCanvas.renderOrder);
+        // the map sits on the play canvas, before the views opened there (cleared, rewards) and
+        // after the scope; it goes with the stage
+        var play = CTransformUtility.GetCanvas()!;
+        Assert.Same(play.m_safeArea!.transform, map.transform.parent);
         var joypad = World.FindFirst<JoypadBehaviour>(includeInactive: true)!;
         Assert.Equal(setting.joypad, joypad.sceneObject.activeInHierarchy);
         Assert.False(World.FindFirst<ButtonShoot>(includeInactive: true)!.sceneObject.activeSelf);

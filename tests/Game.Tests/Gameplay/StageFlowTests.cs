@@ -254,7 +254,10 @@ public class StageFlowTests
     public void SomeStagesAddABoundaryAFinishACountDownOrATimer(int layout, Type part)
     {
         using var w = Game(storedIndex: Sniper(layout));
-        Assert.NotNull(GameBehaviour.currentStageScene.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<Component>(true)).FirstOrDefault(c => c.GetType() == part));
+        // the stage's own objects, and its labels that moved onto the play canvas
+        var roots = GameBehaviour.currentStageScene.GetRootObjects().ToList();
+        var labels = roots.SelectMany(o => o.GetComponentsInChildren<StageLabelsOnPlayCanvas>(true)).SelectMany(l => l.labels);
+        Assert.NotNull(roots.Concat(labels).SelectMany(o => o.GetComponentsInChildren<Component>(true)).FirstOrDefault(c => c.GetType() == part));
     }
 
     [Fact]
