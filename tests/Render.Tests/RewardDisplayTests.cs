@@ -3,6 +3,8 @@ using Kestrel.UI;
 using Stillshot;
 using Stillshot.Content;
 
+using static Kestrel.Render.Tests.ShotPixels;
+
 namespace Kestrel.Render.Tests;
 
 /// <summary>
@@ -55,9 +57,6 @@ public class RewardDisplayTests
                 if (x >= 0 && y >= 0 && x < shot.width && y < shot.height && test(shot.GetPixel(x, y))) n++;
         return n;
     }
-
-    static bool Near(Color32 a, Color32 b, int tolerance)
-        => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 
     static bool IsGold(Color32 c) => c.r >= 190 && c.g >= 120 && c.g <= 235 && c.b <= 130 && c.r - c.b >= 110;
 

@@ -3,6 +3,8 @@ using Stillshot;
 using Stillshot.App;
 using Stillshot.Content;
 
+using static Kestrel.Render.Tests.ShotPixels;
+
 namespace Kestrel.Render.Tests;
 
 /// <summary>
@@ -40,8 +42,6 @@ public class StagePlayTests
     }
 
     static Texture2D Shot(string dir, string name) => Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir, "out", name)))!;
-
-    static bool Near(Color32 a, Color32 b, int tolerance) => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 
     static bool Dark(Color32 c) => c.r < 12 && c.g < 12 && c.b < 12;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestrel.UI;
 
+using static Kestrel.Render.Tests.ShotPixels;
+
 namespace Kestrel.Render.Tests;
 
 /// <summary>A small canvas drawn in the real window: a half-filled image, a label with accents, a button.</summary>
@@ -96,8 +98,6 @@ public class UiDisplayTests
         Assert.True(quoteBounds.top - quoteBounds.bottom < (boxBounds.top - boxBounds.bottom) / 2, $"quote {quoteBounds}, box {boxBounds}");
         Assert.True(quoteBounds.bottom > oBounds.bottom + (oBounds.top - oBounds.bottom) / 2, $"quote {quoteBounds}, o {oBounds}");
     }
-
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
 
     [DisplayFact]
     public void ACanvasWithAFilledImageALabelAndAButtonDraws()
