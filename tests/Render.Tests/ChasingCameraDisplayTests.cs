@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quillworks;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>The services library's chasing camera rig in the real window, caught in the middle of a blend, with billboards turned to face it.</summary>

@@ -2,8 +2,6 @@ using System.Numerics;
 using Kestrel.UI;
 using Stillshot;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>

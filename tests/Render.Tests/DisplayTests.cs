@@ -31,6 +31,16 @@ public sealed class WindowFixture : IDisposable
         temporaryCachePath = cache ?? Path.Combine(folder, "cache"),
     });
 
+    /// <summary>The game started in the window and run to its first stage, its stored data and cache under <paramref name="folder"/>.</summary>
+    public Engine StartGame(string folder)
+    {
+        var e = NewGame(folder);
+        e.StartAt(0);
+        RunToFirstStage(e);
+        Assert.True(Stillshot.GameBehaviour.currentStageScene.isLoaded, "the first stage came up");
+        return e;
+    }
+
     /// <summary>Runs a started game until its first stage is loaded and no scene change is under way (two seconds at the most).</summary>
     public static void RunToFirstStage(Engine e)
     {

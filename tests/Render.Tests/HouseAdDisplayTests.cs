@@ -3,8 +3,6 @@ using Kestrel.StandIns;
 using Quillworks;
 using Stillshot.Content;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>The house-advertisement panel of the content drawn over the first stage, its data and video from the cache.</summary>

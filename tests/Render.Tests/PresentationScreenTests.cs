@@ -3,8 +3,6 @@ using Kestrel.UI;
 using Quillworks;
 using Stillshot.Content;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>The services library's settings panel, a counting label and an underlined label over the game's main screen, in the real window.</summary>
@@ -39,10 +37,7 @@ public class PresentationScreenTests
         var folder = Directory.CreateTempSubdirectory("stillshot-presentation");
         try
         {
-            using var e = window.NewGame(folder.FullName);
-            e.StartAt(0);
-            WindowFixture.RunToFirstStage(e);
-            Assert.True(Stillshot.GameBehaviour.currentStageScene.isLoaded, "the first stage came up");
+            using var e = window.StartGame(folder.FullName);
             var grab = new SceneObject("grab").AddComponent<Grabber>();
             var root = CommonUI.Instance!.sceneObject;
             var font = Resources.Load<Font>("Fonts/DejaVuSans");

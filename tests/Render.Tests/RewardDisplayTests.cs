@@ -3,8 +3,6 @@ using Kestrel.UI;
 using Stillshot;
 using Stillshot.Content;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>

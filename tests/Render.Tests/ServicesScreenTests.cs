@@ -2,8 +2,6 @@ using System.Numerics;
 using Quillworks;
 using Stillshot.Content;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>The services library's screens drawn over the first stage of the game in the real window.</summary>
@@ -27,17 +25,13 @@ public class ServicesScreenTests
         return shot.GetPixel((int)(min.X + 12), (int)((min.Y + max.Y) / 2));
     }
 
-
     [DisplayFact]
     public void TheCautionAndRateScreensDrawOverTheFirstStage()
     {
         var folder = Directory.CreateTempSubdirectory("stillshot-screens");
         try
         {
-            using var e = window.NewGame(folder.FullName);
-            e.StartAt(0);
-            WindowFixture.RunToFirstStage(e);
-            Assert.True(Stillshot.GameBehaviour.currentStageScene.isLoaded, "the first stage came up");
+            using var e = window.StartGame(folder.FullName);
             var grab = new SceneObject("grab").AddComponent<Grabber>();
             var ui = CommonUI.Instance!;
 

@@ -3,8 +3,6 @@ using Stillshot;
 using Stillshot.App;
 using Stillshot.Content;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>

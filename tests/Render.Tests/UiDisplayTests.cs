@@ -1,8 +1,6 @@
 using System.Numerics;
 using Kestrel.UI;
 
-using static Kestrel.Render.Tests.ShotPixels;
-
 namespace Kestrel.Render.Tests;
 
 /// <summary>A small canvas drawn in the real window: a half-filled image, a label with accents, a button.</summary>
