@@ -269,7 +269,7 @@ public static partial class StillshotContent
         var canvas = StageCanvas();
         var o = UiChild(canvas, "Timer", typeof(Image), typeof(TimerBehaviour), typeof(StageTimerStart));
         Place(o, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(300f, 130f), new Vector2(36f, -60f));
-        Picture(o, Picture(PanelPicture, 40f), new Color(0f, 0f, 0f, 0.45f), false).type = Image.Type.Sliced;
+        RoundedPanel(o, new Color(0f, 0f, 0f, 0.45f));
         var text = UiChild(o, "Time", typeof(Label), typeof(Shadow));
         Stretch(text.rectTransform!);
         Caption(text, TimerBehaviour.Format(seconds), 84f, new Color(1f, 0.95f, 0.8f));
@@ -283,9 +283,7 @@ public static partial class StillshotContent
         var o = UiChild(canvas, "StartCount", typeof(Label), typeof(Outline), typeof(StartCountBehaviour), typeof(StartCountLabel));
         Place(o, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600f, 420f), new Vector2(0f, 120f));
         Caption(o, "", 340f, new Color(1f, 0.9f, 0.4f));
-        var outline = o.GetComponent<Outline>()!;
-        outline.effectColor = new Color(0.1f, 0.06f, 0f, 0.8f);
-        outline.effectDistance = new Vector2(6f, 6f);
+        Shade(o, new Color(0.1f, 0.06f, 0f, 0.8f), new Vector2(6f, 6f));
         o.GetComponent<StartCountLabel>()!.seconds = seconds;
     }
 }
