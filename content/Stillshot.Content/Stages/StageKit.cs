@@ -53,18 +53,30 @@ public static partial class StillshotContent
     /// <summary>The stage's light, sky and camera, the stage component and its loader; returns the builder for the rest.</summary>
     static StageBuilder BeginStage(StageSetting s)
     {
-        RenderSettings.ambientLight = s.ambient;
-        var sun = new SceneObject("Directional Light");
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = s.sun.Z;
-        sun.transform.rotation = MathEx.Euler(s.sun.X, s.sun.Y, 0f);
+        StageLight(s.ambient, s.sun);
 
         SnipeRig(s);
+        StageParts();
+        return new StageBuilder(s);
+    }
+
+    /// <summary>A stage's ambient light and its sun, turned by <paramref name="sun"/>'s x and y, its z the intensity.</summary>
+    static void StageLight(Color ambient, Vector3 sun)
+    {
+        RenderSettings.ambientLight = ambient;
+        var o = new SceneObject("Directional Light");
+        var light = o.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = sun.Z;
+        o.transform.rotation = MathEx.Euler(sun.X, sun.Y, 0f);
+    }
+
+    /// <summary>What every stage scene holds: the stage component, the stage's wallet and the loader.</summary>
+    static void StageParts()
+    {
         new SceneObject("Stage", typeof(GenericStageBehaviour));
         new SceneObject("Wallet", typeof(StageWallet));
         new SceneObject("Loader", typeof(Loader));
-        return new StageBuilder(s);
     }
 
     /// <summary>
