@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrel;
-using Kestrel.Raylib;
 using Stillshot;
 using Stillshot.Content;
 
@@ -117,17 +116,9 @@ sealed class RaceBenchmark : IBenchmark
     static bool Window()
     {
         if (!RenderBench.CheckDisplay()) return false;
-        var platform = new RaylibPlatform(new WindowOptions { title = "race bench", width = 540, height = 960, resizable = false });
-        platform.SetTargetFrameRate(0);
-        var engine = Engine.Create(new EngineOptions
-        {
-            content = StillshotContent.Create(),
-            platform = platform,
-            productName = "Stillshot",
-            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
-        });
-        var times = new List<double>();
-        double calls = 0;
+        var engine = GameWindow.Open("race bench", out var platform);
+        List<double> times;
+        double calls;
         try
         {
             RaceBench.Choose();
@@ -137,25 +128,11 @@ sealed class RaceBenchmark : IBenchmark
                 Console.WriteLine("race: the race could not be prepared in the window");
                 return false;
             }
-            int frame = 0;
-            for (; frame < RaceBench.WarmupSeconds * 60; frame++)
-            {
-                RaceBench.Drive(frame, engine.Time.frameCount, platform.Enqueue);
-                engine.RunFrame(RaceBench.Dt);
-            }
-            long last = Program.Now();
-            for (int i = 0; i < RaceBench.MeasuredSeconds * 60; i++, frame++)
-            {
-                RaceBench.Drive(frame, engine.Time.frameCount, platform.Enqueue);
-                engine.RunFrame(RaceBench.Dt);
-                long now = Program.Now();
-                times.Add(Program.Ms(last, now));
-                last = now;
-                calls += RenderModule.Of(engine).lastFrame.drawCalls;
-            }
+            (times, calls) = GameWindow.Measure(engine, RaceBench.Dt, RaceBench.WarmupSeconds * 60, RaceBench.MeasuredSeconds * 60,
+                (frame, _) => RaceBench.Drive(frame, engine.Time.frameCount, platform.Enqueue));
         }
         finally { engine.Dispose(); }
-        RenderBench.Print("window", times, calls / times.Count);
+        RenderBench.Print("window", times, calls);
         return true;
     }
 }

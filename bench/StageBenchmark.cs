@@ -1,13 +1,7 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Kestrel;
-using Kestrel.Raylib;
 using Stillshot;
 using Stillshot.Content;
-using Rl = Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Bench;
 
@@ -146,17 +140,9 @@ sealed class StageBenchmark : IBenchmark
     static void Window()
     {
         if (!RenderBench.CheckDisplay()) return;
-        var platform = new RaylibPlatform(new WindowOptions { title = "stage bench", width = 540, height = 960, resizable = false });
-        platform.SetTargetFrameRate(0);
-        var engine = Engine.Create(new EngineOptions
-        {
-            content = StillshotContent.Create(),
-            platform = platform,
-            productName = "Stillshot",
-            streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
-        });
+        var engine = GameWindow.Open("stage bench", out _);
         List<double> ours;
-        double calls = 0;
+        double calls;
         try
         {
             engine.StartAt(0);
@@ -165,55 +151,16 @@ sealed class StageBenchmark : IBenchmark
                 Console.WriteLine("stage: the first stage could not be prepared in the window");
                 return;
             }
-            int frame = 0;
-            for (; frame < StageBench.WarmupSeconds * 60; frame++)
-            {
-                StageBench.Drive(frame, kill: false);
-                engine.RunFrame(StageBench.Step);
-            }
-            ours = new List<double>();
-            long last = Program.Now();
-            for (int i = 0; i < StageBench.MeasuredSeconds * 60; i++, frame++)
-            {
-                StageBench.Drive(frame, kill: true);
-                engine.RunFrame(StageBench.Step);
-                long now = Program.Now();
-                ours.Add(Program.Ms(last, now));
-                last = now;
-                calls += RenderModule.Of(engine).lastFrame.drawCalls;
-            }
+            (ours, calls) = GameWindow.Measure(engine, StageBench.Step, StageBench.WarmupSeconds * 60, StageBench.MeasuredSeconds * 60,
+                (frame, measured) => StageBench.Drive(frame, kill: measured));
         }
         finally { engine.Dispose(); }
 
-        var bare = RunBare(ours.Count);
+        var bare = BarePeer.Run("stage-bare", "stage", ours.Count);
         if (bare == null) return;
-        RenderBench.Print("window kestrel", ours, calls / ours.Count);
+        RenderBench.Print("window kestrel", ours, calls);
         RenderBench.Print("window bare", bare.Value.samples, bare.Value.drawCalls);
         Program.Figure("ratio kestrel/bare mean drawn frame time", ours.Average() / bare.Value.samples.Average());
-    }
-
-    /// <summary>Runs the bare peer in its own process (a second window in this one would share GL state).</summary>
-    static (List<double> samples, double drawCalls)? RunBare(int frames)
-    {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        psi.ArgumentList.Add("stage-bare");
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var samples = output.Split('\n').FirstOrDefault(l => l.StartsWith("bare samples:", StringComparison.Ordinal));
-        var callsLine = output.Split('\n').FirstOrDefault(l => l.StartsWith("bare draw calls per frame:", StringComparison.Ordinal));
-        if (p.ExitCode != 0 || samples == null || callsLine == null)
-        {
-            Console.WriteLine("stage: the bare peer failed:\n" + output);
-            return null;
-        }
-        var list = samples["bare samples:".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToList();
-        return (list, double.Parse(callsLine["bare draw calls per frame:".Length..], CultureInfo.InvariantCulture));
     }
 }
 
@@ -222,23 +169,18 @@ sealed class StageBenchmark : IBenchmark
 /// zoom) read once from a headless engine and drawn by a plain raylib loop with the same GLSL
 /// program, camera, light and colours.
 /// </summary>
-sealed unsafe class StageBareBenchmark : IBenchmark
+sealed class StageBareBenchmark : IBenchmark
 {
     public string Name => "stage-bare";
     public string Description => "bare raylib peer of 'stage' (run by it)";
-
-    record struct Item(Rl.Mesh mesh, Matrix4x4 model, Rl.Color color);
 
     public void Run(string[] args)
     {
         if (!RenderBench.CheckDisplay()) return;
         int frames = RenderBench.Frames(args);
 
-        var shapes = new List<(Kestrel.Mesh mesh, Matrix4x4 model, Color color)>();
-        Matrix4x4 view;
-        Vector3 lightDir, lightColor, ambient;
-        float fov, near, far; Color32 sky;
-        using (var host = new HeadlessHost(new EngineOptions { content = StillshotContent.Create() }, StageBench.Step, 540, 960))
+        var scene = new BareScene();
+        using (var host = new HeadlessHost(new EngineOptions { content = StillshotContent.Create() }, StageBench.Step, BareScene.Width, BareScene.Height))
         {
             host.StartAt(0);
             if (!StageBench.Prepare(() => { host.Step(); return true; })) { Console.WriteLine("stage-bare: no stage"); return; }
@@ -247,83 +189,13 @@ sealed unsafe class StageBareBenchmark : IBenchmark
                 if (!EngineObject.IsAlive(r) || !r.enabled || !r.sceneObject.activeInHierarchy || r is not MeshRenderer) continue;
                 var filter = r.GetComponent<MeshFilter>();
                 if (filter == null || filter.sharedMesh == null) continue;
-                shapes.Add((filter.sharedMesh, r.transform.localToWorldMatrix, r.sharedMaterial!.color));
+                scene.Add(filter.sharedMesh, r.transform.localToWorldMatrix, r.sharedMaterial!.color);
             }
-            var cam = GameCamera.Get()!.Camera()!;
-            view = cam.worldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);
-            fov = cam.fieldOfView; near = cam.nearClipPlane; far = cam.farClipPlane; sky = cam.backgroundColor;
-            var sun = RenderSettings.sun!;
-            lightDir = Vector3.Normalize(sun.direction);
-            lightColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
-            var a = RenderSettings.ambientLight;
-            ambient = new Vector3(a.r, a.g, a.b);
+            scene.ReadView(GameCamera.Get()!.Camera()!);
         }
 
-        RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Rl.ConfigFlags.AlwaysRunWindow);
-        RL.InitWindow(540, 960, "stage bench (bare)");
-        RL.SetTargetFPS(0);
-        var shader = RL.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        var material = RL.LoadMaterialDefault();
-        material.Shader = shader;
-        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightDir"), lightDir, Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightColor"), lightColor, Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "ambient"), ambient, Rl.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "texTransform"), new Vector4(0, 0, 1, 1), Rl.ShaderUniformDataType.Vec4);
-
-        var uploaded = new Dictionary<Kestrel.Mesh, Rl.Mesh>();
-        var items = new List<Item>();
-        foreach (var (mesh, model, color) in shapes)
-        {
-            if (!uploaded.TryGetValue(mesh, out var rm)) uploaded[mesh] = rm = BareRenderBenchmark.Upload(mesh);
-            var c = (Color32)color;
-            items.Add(new Item(rm, Matrix4x4.Transpose(model), new Rl.Color(c.r, c.g, c.b, c.a)));
-        }
-        var itemArray = items.ToArray();
-        var proj = Rl.Raymath.MatrixPerspective(fov * MathEx.Deg2Rad, 540f / 960f, near, far);
-        var viewRl = Matrix4x4.Transpose(view);
-
-        var times = new List<double>(frames);
-        long last = 0;
-        for (int f = 0; f < RenderBench.WarmupFrames + frames; f++)
-        {
-            RL.BeginDrawing();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(0, 0, 540, 960);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(0, 0, 540, 960);
-            Rlgl.ClearColor(sky.r, sky.g, sky.b, 255);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(proj);
-            Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(viewRl);
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(0);
-            foreach (var it in itemArray)
-            {
-                material.Maps[0].Color = it.color;
-                RL.DrawMesh(it.mesh, material, it.model);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(1);
-            Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableScissorTest();
-            RL.EndDrawing();
-            long now = Program.Now();
-            if (f >= RenderBench.WarmupFrames) times.Add(Program.Ms(last, now));
-            last = now;
-        }
-        RL.CloseWindow();
-        RenderBench.Print("bare", times, items.Count);
-        Console.WriteLine("bare samples: " + string.Join(",", times.Select(t => t.ToString("0.###", CultureInfo.InvariantCulture))));
+        var times = scene.Draw("stage bench (bare)", frames);
+        RenderBench.Print("bare", times, scene.Count);
+        BarePeer.PrintSamples(times);
     }
 }

@@ -40,68 +40,6 @@ public static partial class StillshotContent
         content.AddTemplate(ViewFinish.TemplatePath, BuildFinishView);
     }
 
-    /// <summary>A sprite of a picture of content/assets; empty (logged) when the picture is missing.</summary>
-    static Sprite? Picture(string path, float border = 0f)
-    {
-        var texture = Resources.Load<Texture2D>(path);
-        if (!EngineObject.IsAlive(texture))
-        {
-            Log.Warning($"UI picture {path} is missing");
-            return null;
-        }
-        var sprite = Sprite.Create(texture, path);
-        if (border > 0f) sprite.border = new Vector4(border);
-        return sprite;
-    }
-
-    /// <summary>A UI child on its parent's layer.</summary>
-    static SceneObject UiChild(SceneObject parent, string name, params Type[] types)
-    {
-        var o = SceneObject.CreateChild(parent, name, true, types);
-        o.layer = parent.layer;
-        return o;
-    }
-
-    /// <summary>Places a rectangle by its anchor point, pivot, size and offset.</summary>
-    static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var rect = o.rectTransform!;
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.pivot = pivot;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return rect;
-    }
-
-    static Image Picture(SceneObject o, Sprite? sprite, Color color, bool raycast)
-    {
-        var image = o.GetComponent<Image>()!;
-        image.sprite = sprite;
-        image.color = color;
-        image.raycastTarget = raycast;
-        return image;
-    }
-
-    /// <summary>A bold white caption with a soft shadow.</summary>
-    static Label Caption(SceneObject o, string text, float size, Color color, TextAlignment alignment = TextAlignment.Center)
-    {
-        var label = o.GetComponent<Label>()!;
-        label.font = DefaultFont();
-        label.fontSize = size;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = alignment;
-        label.color = color;
-        label.raycastTarget = false;
-        label.text = text;
-        var shadow = o.GetComponent<Shadow>();
-        if (shadow != null)
-        {
-            shadow.effectColor = new Color(0f, 0f, 0f, 0.55f);
-            shadow.effectDistance = new Vector2(4f, -4f);
-        }
-        return label;
-    }
-
     // ---------------- the play screen ----------------
 
     /// <summary>
@@ -146,7 +84,7 @@ public static partial class StillshotContent
     {
         var counter = UiChild(play, "TargetCounter", typeof(Image), typeof(TargetCounterBehaviour));
         Place(counter, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(300f, 130f), new Vector2(-36f, -60f));
-        Picture(counter, Picture(PanelPicture, 40f), new Color(0f, 0f, 0f, 0.45f), false).type = Image.Type.Sliced;
+        RoundedPanel(counter, new Color(0f, 0f, 0f, 0.45f));
         var icon = UiChild(counter, "Icon", typeof(Image));
         Place(icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(26f, 0f));
         Picture(icon, Picture(TargetIconPicture), new Color(1f, 0.86f, 0.35f), false);
@@ -183,9 +121,7 @@ public static partial class StillshotContent
         var prompt = UiChild(root, "Prompt", typeof(Label), typeof(Outline), typeof(TabToStartBehaviour));
         Place(prompt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(1000f, 160f), new Vector2(0f, 780f));
         Caption(prompt, "TAP TO START", 104f, Color.white);
-        var outline = prompt.GetComponent<Outline>()!;
-        outline.effectColor = new Color(0.05f, 0.05f, 0.08f, 0.7f);
-        outline.effectDistance = new Vector2(4f, 4f);
+        Shade(prompt, new Color(0.05f, 0.05f, 0.08f, 0.7f), new Vector2(4f, 4f));
         var hint = UiChild(root, "Hint", typeof(Label), typeof(Shadow));
         Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(980f, 160f), new Vector2(0f, 610f));
         var label = Caption(hint, "Hold the red button to raise the scope,\ndrag to aim, let go to fire", 50f, new Color(1f, 1f, 1f, 0.92f));
@@ -196,14 +132,8 @@ public static partial class StillshotContent
     /// <summary>A full-screen view: a veil that takes every press behind it, and a panel in the middle.</summary>
     static (SceneObject root, SceneObject panel) OutcomeView(string path, Type view, float panelHeight)
     {
-        var root = SceneObject.CreateUiTemplate(path, typeof(Image), view);
-        root.layer = LayerOf("UI");
-        Stretch(root.rectTransform!);
-        Picture(root, null, ViewVeilColor, true);
-        var panel = UiChild(root, "Panel", typeof(Image));
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(860f, panelHeight), new Vector2(0f, 40f));
-        Picture(panel, Picture(PanelPicture, 40f), new Color(0.12f, 0.14f, 0.2f, 0.94f), false).type = Image.Type.Sliced;
-        return (root, panel);
+        var root = VeiledView(path, view);
+        return (root, ViewPanel(root, new Vector2(860f, panelHeight), 40f, new Color(0.12f, 0.14f, 0.2f, 0.94f)));
     }
 
     static void Badge(SceneObject panel, string picture, float top)
@@ -220,20 +150,6 @@ public static partial class StillshotContent
         var o = UiChild(panel, name, types.ToArray());
         Place(o, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(820f, size * 1.4f), new Vector2(0f, y));
         Caption(o, text, size, color);
-    }
-
-    /// <summary>A rounded, tinted button with a caption; the button component of <paramref name="behaviour"/> takes its clicks.</summary>
-    static SceneObject OutcomeButton(SceneObject panel, string name, Type behaviour, string caption, Color color, Vector2 position, float width)
-    {
-        var o = UiChild(panel, name, typeof(Image), typeof(Button), behaviour);
-        Place(o, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(width, 170f), position);
-        var image = Picture(o, Picture(PanelPicture, 40f), color, true);
-        image.type = Image.Type.Sliced;
-        o.GetComponent<Button>()!.targetGraphic = image;
-        var text = UiChild(o, "Caption", typeof(Label), typeof(Shadow));
-        Stretch(text.rectTransform!);
-        Caption(text, caption, 84f, Color.white);
-        return o;
     }
 
     static SceneObject BuildClearView()

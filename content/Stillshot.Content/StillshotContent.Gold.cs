@@ -51,23 +51,10 @@ public static partial class StillshotContent
     /// <summary>Registers the gold display's pictures and templates.</summary>
     static void AddGold(ContentCatalog content)
     {
-        content.AddLazy(CoinSpritePath, () => Picture(CoinTexturePath, Vector4.Zero));
-        content.AddLazy(PanelSpritePath, () => Picture(PanelTexturePath, new Vector4(24f)));
+        content.AddLazy(CoinSpritePath, () => Picture(CoinTexturePath));
+        content.AddLazy(PanelSpritePath, () => Picture(PanelTexturePath, 24f));
         content.AddTemplate(GoldStore.CoinPath, BuildCoin);
         content.AddTemplate(WalletPath, BuildWallet);
-    }
-
-    static Sprite? Picture(string texturePath, Vector4 border)
-    {
-        var texture = Resources.Load<Texture2D>(texturePath);
-        if (!EngineObject.IsAlive(texture))
-        {
-            Log.Warning($"Gold display: no picture {texturePath}");
-            return null;
-        }
-        var sprite = Sprite.Create(texture, texturePath);
-        sprite.border = border;
-        return sprite;
     }
 
     /// <summary>A coin: the pickup on its root, the coin picture on the child "Graphic".</summary>
@@ -76,13 +63,10 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUiTemplate(GoldStore.CoinPath, typeof(TakeItem));
         root.layer = LayerOf("UI");
         root.rectTransform!.sizeDelta = new Vector2(84f, 84f);
-        var picture = SceneObject.CreateChild(root, "Graphic", true, typeof(Image));
-        picture.layer = root.layer;
+        var picture = UiChild(root, "Graphic", typeof(Image));
         Stretch(picture.rectTransform!);
-        var image = picture.GetComponent<Image>()!;
-        image.sprite = Resources.Load<Sprite>(CoinSpritePath);
-        image.color = EngineObject.IsAlive(image.sprite) ? Color.white : new Color(1f, 0.78f, 0.2f);
-        image.raycastTarget = false;
+        var sprite = Resources.Load<Sprite>(CoinSpritePath);
+        Picture(picture, sprite, EngineObject.IsAlive(sprite) ? Color.white : new Color(1f, 0.78f, 0.2f), false);
         return root;
     }
 
@@ -93,15 +77,13 @@ public static partial class StillshotContent
     static SceneObject BuildWallet()
     {
         var root = SceneObject.CreateUiTemplate(WalletPath, typeof(Wallet));
-        int layer = LayerOf("UI");
-        root.layer = layer;
+        root.layer = LayerOf("UI");
         var rect = root.rectTransform!;
         rect.anchorMin = rect.anchorMax = new Vector2(1f, 1f);
         rect.sizeDelta = new Vector2(104f, 104f);
         rect.anchoredPosition = new Vector2(-84f, -70f);
 
-        var button = SceneObject.CreateChild(root, "Button", true, typeof(Image), typeof(Button), typeof(WalletBehaviour));
-        button.layer = layer;
+        var button = UiChild(root, "Button", typeof(Image), typeof(Button), typeof(WalletBehaviour));
         var buttonRect = button.rectTransform!;
         buttonRect.pivot = new Vector2(1f, 0.5f);
         buttonRect.sizeDelta = new Vector2(400f, 84f);
@@ -110,28 +92,16 @@ public static partial class StillshotContent
         Panel(panel, WalletPanelColor);
         button.GetComponent<Button>()!.targetGraphic = panel;
 
-        var amount = SceneObject.CreateChild(button, "Amount", true, typeof(Label));
-        amount.layer = layer;
+        var amount = UiChild(button, "Amount", typeof(Label));
         var amountRect = amount.rectTransform!;
         Stretch(amountRect);
         amountRect.offsetMin = new Vector2(24f, 0f);
         amountRect.offsetMax = new Vector2(-76f, 0f);
-        var label = amount.GetComponent<Label>()!;
-        label.font = DefaultFont();
-        label.fontSize = 56f;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAlignment.Right;
-        label.color = GoldTextColor;
-        label.raycastTarget = false;
-        label.text = "0";
+        Caption(amount, "0", 56f, GoldTextColor, TextAlignment.Right);
 
-        var icon = SceneObject.CreateChild(root, "Icon", true, typeof(Image));
-        icon.layer = layer;
+        var icon = UiChild(root, "Icon", typeof(Image));
         Stretch(icon.rectTransform!);
-        var iconImage = icon.GetComponent<Image>()!;
-        iconImage.sprite = Resources.Load<Sprite>(CoinSpritePath);
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
+        Picture(icon, Resources.Load<Sprite>(CoinSpritePath), Color.white, false).preserveAspect = true;
         return root;
     }
 
@@ -150,9 +120,7 @@ public static partial class StillshotContent
     /// </summary>
     public static FinishRoulette BuildFinishRoulette(SceneObject parent, float y)
     {
-        int layer = parent.layer;
-        var bar = SceneObject.CreateChild(parent, "FinishRoulette", true, typeof(Image), typeof(FinishRoulette));
-        bar.layer = layer;
+        var bar = UiChild(parent, "FinishRoulette", typeof(Image), typeof(FinishRoulette));
         var barRect = bar.rectTransform!;
         barRect.sizeDelta = new Vector2(RouletteWidth, RouletteHeight);
         barRect.anchoredPosition = new Vector2(0f, y);
@@ -162,8 +130,7 @@ public static partial class StillshotContent
         float left = -RouletteWidth * 0.5f;
         foreach (var (multiplier, width, color) in RouletteSections)
         {
-            var section = SceneObject.CreateChild(bar, "Section x" + FinishRouletteSection.Caption(multiplier)[1..], true, typeof(FinishRouletteSection));
-            section.layer = layer;
+            var section = UiChild(bar, "Section x" + FinishRouletteSection.Caption(multiplier)[1..], typeof(FinishRouletteSection));
             var r = section.rectTransform!;
             // the anchored x is the section's left edge: the pin's span is measured from there
             r.pivot = new Vector2(0f, 0.5f);
@@ -172,72 +139,41 @@ public static partial class StillshotContent
             section.GetComponent<FinishRouletteSection>()!.fValue = multiplier;
             left += width;
 
-            var face = SceneObject.CreateChild(section, "Face", true, typeof(Image));
-            face.layer = layer;
+            var face = UiChild(section, "Face", typeof(Image));
             Stretch(face.rectTransform!);
             face.rectTransform!.offsetMin = new Vector2(4f, 0f);
             face.rectTransform.offsetMax = new Vector2(-4f, 0f);
             Panel(face.GetComponent<Image>()!, color);
             face.GetComponent<Image>()!.raycastTarget = false;
 
-            var caption = SceneObject.CreateChild(section, "Caption", true, typeof(Label), typeof(Shadow));
-            caption.layer = layer;
+            var caption = UiChild(section, "Caption", typeof(Label), typeof(Shadow));
             Stretch(caption.rectTransform!);
-            var text = caption.GetComponent<Label>()!;
-            text.font = DefaultFont();
-            text.fontSize = multiplier >= 5f ? 52f : 44f;
-            text.fontStyle = FontStyle.Bold;
-            text.alignment = TextAlignment.Center;
-            text.color = Color.white;
-            text.raycastTarget = false;
-            text.text = FinishRouletteSection.Caption(multiplier);
-            var shadow = caption.GetComponent<Shadow>()!;
-            shadow.effectColor = new Color(0f, 0f, 0f, 0.5f);
-            shadow.effectDistance = new Vector2(2f, -2f);
+            Caption(caption, FinishRouletteSection.Caption(multiplier), multiplier >= 5f ? 52f : 44f, Color.white);
+            Shade(caption, new Color(0f, 0f, 0f, 0.5f), new Vector2(2f, -2f));
         }
 
         // the pin: a white needle with a dark outline, taller than the bar
-        var pin = SceneObject.CreateChild(bar, "Pin", true, typeof(Image), typeof(Outline), typeof(FinishRoulettePin));
-        pin.layer = layer;
+        var pin = UiChild(bar, "Pin", typeof(Image), typeof(Outline), typeof(FinishRoulettePin));
         pin.rectTransform!.sizeDelta = new Vector2(14f, RouletteHeight + 50f);
-        var needle = pin.GetComponent<Image>()!;
-        needle.color = Color.white;
-        needle.raycastTarget = false;
-        var outline = pin.GetComponent<Outline>()!;
-        outline.effectColor = new Color(0.05f, 0.05f, 0.08f, 0.9f);
-        outline.effectDistance = new Vector2(3f, 3f);
+        Picture(pin, null, Color.white, false);
+        Shade(pin, new Color(0.05f, 0.05f, 0.08f, 0.9f), new Vector2(3f, 3f));
         pin.GetComponent<FinishRoulettePin>()!.fSpeed = RoulettePinSpeed;
 
         // the payout above the bar, with a coin before it
-        var value = SceneObject.CreateChild(bar, "Value", true, typeof(Label), typeof(Shadow));
-        value.layer = layer;
+        var value = UiChild(bar, "Value", typeof(Label), typeof(Shadow));
         var valueRect = value.rectTransform!;
         valueRect.sizeDelta = new Vector2(RouletteWidth, 130f);
         valueRect.anchoredPosition = new Vector2(40f, RouletteHeight * 0.5f + 100f);
-        var valueLabel = value.GetComponent<Label>()!;
-        valueLabel.font = DefaultFont();
-        valueLabel.fontSize = 110f;
-        valueLabel.fontStyle = FontStyle.Bold;
-        valueLabel.alignment = TextAlignment.Center;
-        valueLabel.color = GoldTextColor;
-        valueLabel.raycastTarget = false;
-        valueLabel.text = "0";
-        var valueShadow = value.GetComponent<Shadow>()!;
-        valueShadow.effectColor = new Color(0f, 0f, 0f, 0.6f);
-        valueShadow.effectDistance = new Vector2(3f, -3f);
-        roulette.m_value = valueLabel;
+        roulette.m_value = Caption(value, "0", 110f, GoldTextColor);
+        Shade(value, new Color(0f, 0f, 0f, 0.6f), new Vector2(3f, -3f));
 
-        var coin = SceneObject.CreateChild(bar, "ValueCoin", true, typeof(Image));
-        coin.layer = layer;
+        var coin = UiChild(bar, "ValueCoin", typeof(Image));
         coin.rectTransform!.sizeDelta = new Vector2(100f, 100f);
         coin.rectTransform.anchoredPosition = new Vector2(-250f, RouletteHeight * 0.5f + 100f);
-        var coinImage = coin.GetComponent<Image>()!;
-        coinImage.sprite = Resources.Load<Sprite>(CoinSpritePath);
-        coinImage.raycastTarget = false;
+        Picture(coin, Resources.Load<Sprite>(CoinSpritePath), Color.white, false);
 
         // the take button under the bar
-        var take = SceneObject.CreateChild(parent, "TakeButton", true, typeof(Image), typeof(Button), typeof(FinishRouletteButton), typeof(ChubbyBehaviour));
-        take.layer = layer;
+        var take = UiChild(parent, "TakeButton", typeof(Image), typeof(Button), typeof(FinishRouletteButton), typeof(ChubbyBehaviour));
         var takeRect = take.rectTransform!;
         takeRect.sizeDelta = new Vector2(420f, 130f);
         takeRect.anchoredPosition = new Vector2(0f, y - RouletteHeight * 0.5f - 140f);
@@ -245,20 +181,10 @@ public static partial class StillshotContent
         Panel(takeImage, TakeButtonColor);
         take.GetComponent<Button>()!.targetGraphic = takeImage;
         take.GetComponent<ChubbyBehaviour>()!.Power = 0.08f;
-        var takeCaption = SceneObject.CreateChild(take, "Caption", true, typeof(Label), typeof(Shadow));
-        takeCaption.layer = layer;
+        var takeCaption = UiChild(take, "Caption", typeof(Label), typeof(Shadow));
         Stretch(takeCaption.rectTransform!);
-        var takeLabel = takeCaption.GetComponent<Label>()!;
-        takeLabel.font = DefaultFont();
-        takeLabel.fontSize = 72f;
-        takeLabel.fontStyle = FontStyle.Bold;
-        takeLabel.alignment = TextAlignment.Center;
-        takeLabel.color = Color.white;
-        takeLabel.raycastTarget = false;
-        takeLabel.text = "TAKE";
-        var takeShadow = takeCaption.GetComponent<Shadow>()!;
-        takeShadow.effectColor = new Color(0f, 0f, 0f, 0.45f);
-        takeShadow.effectDistance = new Vector2(3f, -3f);
+        Caption(takeCaption, "TAKE", 72f, Color.white);
+        Shade(takeCaption, new Color(0f, 0f, 0f, 0.45f), new Vector2(3f, -3f));
         return roulette;
     }
 }

@@ -24,10 +24,7 @@ public static partial class StillshotContent
         var root = SceneObject.CreateUiTemplate(HouseAdNativeTemplate, typeof(Image), typeof(Outline), typeof(HouseAdNative));
         root.layer = LayerOf("UI");
         Place(root.rectTransform!, Vector2.Zero, new Vector2(880f, 860f));
-        root.GetComponent<Image>()!.color = PanelColor;
-        var edge = root.GetComponent<Outline>()!;
-        edge.effectColor = PanelEdgeColor;
-        edge.effectDistance = new Vector2(5f, -5f);
+        PanelLook(root);
         var panel = root.GetComponent<HouseAdNative>()!;
 
         var ad = SceneObject.CreateChild(root, "Ad", true);

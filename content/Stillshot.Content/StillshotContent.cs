@@ -144,17 +144,8 @@ public static partial class StillshotContent
         rect.pivot = new Vector2(0.5f, 1f);
         rect.sizeDelta = new Vector2(0f, size * 1.4f);
         rect.anchoredPosition = new Vector2(0f, top);
-        var label = o.GetComponent<Label>()!;
-        label.font = DefaultFont();
-        label.fontSize = size;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAlignment.Center;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        label.text = text;
-        var shadow = o.GetComponent<Shadow>()!;
-        shadow.effectColor = new Color(0f, 0f, 0f, 0.6f);
-        shadow.effectDistance = new Vector2(3f, -3f);
+        Caption(o, text, size, Color.white);
+        Shade(o, new Color(0f, 0f, 0f, 0.6f), new Vector2(3f, -3f));
     }
 
     static void Scaler(SceneObject canvas)
@@ -206,13 +197,6 @@ public static partial class StillshotContent
         changer.fRate = 3f;
         changer.fPower = 2f;
         return root;
-    }
-
-    static void Stretch(RectTransform rect)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
     }
 
     static int LayerOf(string name) => Math.Max(CLayer.NameToLayer(name), 0);

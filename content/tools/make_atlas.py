@@ -15,8 +15,10 @@ script again gives the same files byte for byte."""
 import colorsys
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pictures import png  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "assets", "Atlas")
@@ -57,11 +59,7 @@ class Canvas:
             for x in range(self.w):
                 r, g, b, a = self.px[y * self.w + x]
                 raw += bytes(max(0, min(255, int(round(v * 255)))) for v in (r, g, b, a))
-        def chunk(kind, data):
-            body = kind + data
-            return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-        header = struct.pack(">IIBBBBB", self.w, self.h, 8, 6, 0, 0, 0)
-        return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+        return png(self.w, self.h, raw)
 
 
 # ---------------- distance fields ----------------

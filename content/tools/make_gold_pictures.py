@@ -11,8 +11,10 @@ Everything is computed here (4 x 4 samples a pixel for smooth edges), so running
 gives the same file byte for byte."""
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pictures import png  # noqa: E402
 
 SIZE = 128
 SAMPLES = 4
@@ -110,11 +112,6 @@ def pixels():
     return b"".join(rows)
 
 
-def chunk(kind, data):
-    body = kind + data
-    return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-
 PANEL = 64
 PANEL_RADIUS = 24.0
 
@@ -141,10 +138,8 @@ def panel_pixels():
 
 
 def write_png(path, size, data):
-    header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)  # 8-bit RGBA
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(data, 9)) + chunk(b"IEND", b"")
     with open(path, "wb") as f:
-        f.write(png)
+        f.write(png(size, size, data))
 
 
 def main():

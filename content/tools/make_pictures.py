@@ -16,85 +16,16 @@ make_reward_pictures.py):
   ring.png         a white ring (the joypad's pad, the drag circle)
   finish_flag.png  a chequered flag on a short pole (the finish end of the track map)
 
-Every shape is drawn from its distance function with one pixel of smoothing, so the edges are
-anti-aliased at the size they are drawn. Only the standard library is used (zlib for the PNG).
+Drawn with the helpers of pictures.py: every shape from its distance function with one pixel of
+smoothing, so the edges are anti-aliased at the size they are drawn.
 Run it from anywhere: python3 content/tools/make_pictures.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.normpath(os.path.join(HERE, "..", "assets", "UI"))
-
-
-def write_png(path, width, height, pixels):
-    """pixels: a bytearray of RGBA rows, top row first (as PNG stores them)."""
-    raw = bytearray()
-    stride = width * 4
-    for y in range(height):
-        raw.append(0)
-        raw.extend(pixels[y * stride:(y + 1) * stride])
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
-    print(os.path.relpath(path, os.path.join(HERE, "..", "..")))
-
-
-def cover(d, soft=1.0):
-    """Coverage of a shape at signed distance d (negative inside), smoothed over `soft` pixels."""
-    t = 0.5 - d / soft
-    return 0.0 if t <= 0.0 else 1.0 if t >= 1.0 else t
-
-
-def over(dst, src):
-    """Composites src (r, g, b, a floats 0..1, straight alpha) over dst."""
-    sr, sg, sb, sa = src
-    dr, dg, db, da = dst
-    a = sa + da * (1.0 - sa)
-    if a <= 0.0:
-        return (0.0, 0.0, 0.0, 0.0)
-    return ((sr * sa + dr * da * (1.0 - sa)) / a, (sg * sa + dg * da * (1.0 - sa)) / a,
-            (sb * sa + db * da * (1.0 - sa)) / a, a)
-
-
-def render(width, height, shade, path):
-    """shade(x, y) -> (r, g, b, a) at pixel centre (x, y), y growing downward."""
-    pixels = bytearray(width * height * 4)
-    i = 0
-    for y in range(height):
-        for x in range(width):
-            r, g, b, a = shade(x + 0.5, y + 0.5)
-            pixels[i] = int(max(0.0, min(1.0, r)) * 255 + 0.5)
-            pixels[i + 1] = int(max(0.0, min(1.0, g)) * 255 + 0.5)
-            pixels[i + 2] = int(max(0.0, min(1.0, b)) * 255 + 0.5)
-            pixels[i + 3] = int(max(0.0, min(1.0, a)) * 255 + 0.5)
-            i += 4
-    write_png(os.path.join(OUT, path), width, height, pixels)
-
-
-def box(px, py, cx, cy, hx, hy):
-    """Signed distance to an axis-aligned box with centre (cx, cy) and half sizes (hx, hy)."""
-    dx = abs(px - cx) - hx
-    dy = abs(py - cy) - hy
-    outside = math.hypot(max(dx, 0.0), max(dy, 0.0))
-    return outside + min(max(dx, dy), 0.0)
-
-
-def segment(px, py, ax, ay, bx, by):
-    """Distance to the segment a-b."""
-    vx, vy = bx - ax, by - ay
-    t = ((px - ax) * vx + (py - ay) * vy) / (vx * vx + vy * vy)
-    t = max(0.0, min(1.0, t))
-    return math.hypot(px - (ax + vx * t), py - (ay + vy * t))
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pictures import UI as OUT, box, cover, over, render, segment, shaded_disc  # noqa: E402
 
 
 # ---------------------------------------------------------------- the scope
@@ -156,14 +87,8 @@ def disc_button(path, top, bottom, icon):
     def shade(x, y):
         dx, dy = x - c, y - c
         r = math.hypot(dx, dy)
-        px = (0.0, 0.0, 0.0, 0.0)
-        # a drop shadow under the disc
-        sr = math.hypot(dx, dy - 6)
-        px = over(px, (0.0, 0.0, 0.0, 0.35 * cover(sr - radius, 8.0)))
-        # the disc, lighter at the top
-        t = max(0.0, min(1.0, (y - (c - radius)) / (2 * radius)))
-        col = tuple(top[i] + (bottom[i] - top[i]) * t for i in range(3))
-        px = over(px, col + (cover(r - radius),))
+        # the disc, lighter at the top, over its drop shadow
+        px = shaded_disc((0.0, 0.0, 0.0, 0.0), dx, dy, y, c, radius, top, bottom, (6, 8.0, 0.35))
         # a white ring just inside the edge
         px = over(px, (1.0, 1.0, 1.0, 0.9 * cover(abs(r - radius * 0.86) - 4.0)))
         # the icon in white
@@ -231,11 +156,7 @@ def badge(path, top, bottom, icon):
     def shade(x, y):
         dx, dy = x - c, y - c
         r = math.hypot(dx, dy)
-        px = (0.0, 0.0, 0.0, 0.0)
-        px = over(px, (0.0, 0.0, 0.0, 0.3 * cover(math.hypot(dx, dy - 7) - radius, 10.0)))
-        t = max(0.0, min(1.0, (y - (c - radius)) / (2 * radius)))
-        col = tuple(top[i] + (bottom[i] - top[i]) * t for i in range(3))
-        px = over(px, col + (cover(r - radius),))
+        px = shaded_disc((0.0, 0.0, 0.0, 0.0), dx, dy, y, c, radius, top, bottom, (7, 10.0, 0.3))
         px = over(px, (1.0, 1.0, 1.0, 0.35 * cover(abs(r - radius * 0.9) - 3.0)))
         px = over(px, (1.0, 1.0, 1.0, icon(dx, dy, radius)))
         return px

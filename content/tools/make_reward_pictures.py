@@ -12,8 +12,8 @@
   rays.png        soft white sun rays fading outward (turned slowly behind rewards)
   crosshair.png   the challenge prize's icon: a white ring with four hairs and a centre dot
 
-Drawn like make_pictures.py (whose helpers it uses): every shape from its distance function with
-one pixel of smoothing. Only the standard library is used.
+Drawn like make_pictures.py, with the helpers of pictures.py: every shape from its distance
+function with one pixel of smoothing.
 Run it from anywhere: python3 content/tools/make_reward_pictures.py
 """
 import math
@@ -21,7 +21,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from make_pictures import OUT, box, cover, over, render, segment  # noqa: E402
+from pictures import UI as OUT, box, cover, over, render, segment  # noqa: E402
 
 
 def disc():

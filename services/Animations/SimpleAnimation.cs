@@ -64,6 +64,36 @@ public abstract class SimpleAnimation : Behaviour
         endAction?.Invoke();
     }
 
+    /// <summary>
+    /// The run of the static moves and turns of a target: from the value <paramref name="read"/>
+    /// gives when the run starts, each frame of game time the value <paramref name="at"/> the eased
+    /// progress, for <paramref name="time"/> seconds; then exactly the destination and the end
+    /// action. It stops, without its end action, once the target is destroyed.
+    /// </summary>
+    protected static IEnumerator TargetRoutine<T>(Transform target, float time, AnimationCurve? curve, Func<T> read, Func<T, float, T> at, Action<T> write, T destination, Action? endAction)
+    {
+        var start = read();
+        float clock = 0f;
+        while (clock < time)
+        {
+            if (!EngineObject.IsAlive(target)) yield break;
+            write(at(start, RoutineProgress(clock, time, curve)));
+            yield return null;
+            clock += Time.deltaTime;
+        }
+        if (!EngineObject.IsAlive(target)) yield break;
+        write(destination);
+        endAction?.Invoke();
+    }
+
+    /// <summary>clock / time through the curve when there is one (a curve without keys gives 0), within 0..1.</summary>
+    static float RoutineProgress(float clock, float time, AnimationCurve? curve)
+    {
+        float t = clock / time;
+        if (curve != null) t = curve.Evaluate(t);
+        return Math.Clamp(t, 0f, 1f);
+    }
+
     /// <summary>Hides the object (zero scale) for a delay and gives it its scale back afterwards.</summary>
     protected IEnumerator HiddenDelay(bool hide)
     {
@@ -142,28 +172,8 @@ public class SimpleMoveAnimation : SimpleAnimation
 
     /// <summary>The move of <see cref="StartMove"/>: from where the target is when it starts, eased by the curve when one is given; ends exactly on the destination.</summary>
     public static IEnumerator MoveRoutine(Transform target, Vector3 destination, float time, AnimationCurve? curve, Action? endAction)
-    {
-        var start = target.localPosition;
-        float clock = 0f;
-        while (clock < time)
-        {
-            if (!EngineObject.IsAlive(target)) yield break;
-            target.localPosition = start + (destination - start) * RoutineProgress(clock, time, curve);
-            yield return null;
-            clock += Time.deltaTime;
-        }
-        if (!EngineObject.IsAlive(target)) yield break;
-        target.localPosition = destination;
-        endAction?.Invoke();
-    }
-
-    /// <summary>clock / time through the curve when there is one (a curve without keys gives 0), within 0..1.</summary>
-    internal static float RoutineProgress(float clock, float time, AnimationCurve? curve)
-    {
-        float t = clock / time;
-        if (curve != null) t = curve.Evaluate(t);
-        return Math.Clamp(t, 0f, 1f);
-    }
+        => TargetRoutine(target, time, curve, () => target.localPosition, (start, t) => start + (destination - start) * t,
+            p => target.localPosition = p, destination, endAction);
 }
 
 /// <summary>Spins the object at <see cref="RotateSpeeds"/> degrees a second per axis, or turns it from its start angles to given end angles.</summary>
@@ -236,20 +246,8 @@ public class SimpleRotateAnimation : SimpleAnimation
 
     /// <summary>The turn of <see cref="StartRotate"/>: normalised interpolation from the rotation at its start; ends exactly on the destination.</summary>
     public static IEnumerator RotateRoutine(Transform target, Quaternion destination, float time, AnimationCurve? curve, Action? endAction)
-    {
-        var start = target.localRotation;
-        float clock = 0f;
-        while (clock < time)
-        {
-            if (!EngineObject.IsAlive(target)) yield break;
-            target.localRotation = MathEx.Lerp(start, destination, SimpleMoveAnimation.RoutineProgress(clock, time, curve));
-            yield return null;
-            clock += Time.deltaTime;
-        }
-        if (!EngineObject.IsAlive(target)) yield break;
-        target.localRotation = destination;
-        endAction?.Invoke();
-    }
+        => TargetRoutine(target, time, curve, () => target.localRotation, (start, t) => MathEx.Lerp(start, destination, t),
+            r => target.localRotation = r, destination, endAction);
 }
 
 /// <summary>Changes the local scale by <see cref="DeltaScale"/> from the object's scale (or towards it, with <see cref="ScaleToInitScale"/>).</summary>

@@ -21,15 +21,6 @@ public class ChasingCameraDisplayTests
 
     static void Run(Engine e, int frames) { for (int i = 0; i < frames; i++) e.RunFrame(1f / 60f); }
 
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
-
-    static void Save(Texture2D shot, string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "window-checks");
-        Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, name), shot.EncodeToPNG());
-    }
-
     /// <summary>The run of pixels of one colour through a screen point, across and up (in pixels).</summary>
     static (int across, int up) Extent(Texture2D shot, Vector3 screen, Func<Color32, bool> inside)
     {

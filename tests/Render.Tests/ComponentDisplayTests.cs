@@ -40,8 +40,6 @@ public class ComponentDisplayTests
     }
 
     static Color32 Lerp(Color a, Color b, float t) => (Color32)new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
-
     [DisplayFact]
     public void GaugeGreyButtonFadedLabelAndScrollListDrawOverTheGradient()
     {

@@ -20,6 +20,34 @@ public sealed class WindowFixture : IDisposable
     public Engine NewEngine(ContentCatalog? content = null)
         => Engine.Create(new EngineOptions { content = content ?? new ContentCatalog(), platform = platform, randomSeed = 1 });
 
+    /// <summary>The game in the window, its stored data under <paramref name="folder"/> and its cache there too unless <paramref name="cache"/> is given.</summary>
+    public Engine NewGame(string folder, string? cache = null) => Engine.Create(new EngineOptions
+    {
+        content = Stillshot.Content.StillshotContent.Create(),
+        platform = platform,
+        productName = Stillshot.Content.StillshotContent.ProductName,
+        randomSeed = 1,
+        dataPath = Path.Combine(folder, "data"),
+        temporaryCachePath = cache ?? Path.Combine(folder, "cache"),
+    });
+
+    /// <summary>The game started in the window and run to its first stage, its stored data and cache under <paramref name="folder"/>.</summary>
+    public Engine StartGame(string folder)
+    {
+        var e = NewGame(folder);
+        e.StartAt(0);
+        RunToFirstStage(e);
+        Assert.True(Stillshot.GameBehaviour.currentStageScene.isLoaded, "the first stage came up");
+        return e;
+    }
+
+    /// <summary>Runs a started game until its first stage is loaded and no scene change is under way (two seconds at the most).</summary>
+    public static void RunToFirstStage(Engine e)
+    {
+        for (int i = 0; i < 120 && !(Stillshot.GameBehaviour.currentStageScene.isLoaded && World.FindAll<Stillshot.SceneChangerBehaviour>(true).Count == 0); i++)
+            e.RunFrame(1f / 60f);
+    }
+
     public void Dispose() => platform?.CloseWindow();
 }
 

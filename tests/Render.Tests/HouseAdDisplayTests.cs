@@ -12,27 +12,7 @@ public class HouseAdDisplayTests
     readonly WindowFixture window;
     public HouseAdDisplayTests(WindowFixture window) { this.window = window; }
 
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
-
-    static (Vector3 min, Vector3 max) Corners(RectTransform rect)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        rect.GetWorldCorners(c);
-        return (c[0], c[2]);
-    }
-
-    static int LitPixels(Texture2D shot, RectTransform rect)
-    {
-        var (min, max) = Corners(rect);
-        int lit = 0;
-        for (int y = (int)min.Y; y < (int)max.Y; y++)
-            for (int x = (int)min.X; x < (int)max.X; x++)
-            {
-                var p = shot.GetPixel(x, y);
-                if (p.r > 200 && p.g > 200 && p.b > 200) lit++;
-            }
-        return lit;
-    }
+    static int LitPixels(Texture2D shot, RectTransform rect) => ShotPixels.LitPixels(shot, rect, above: 200);
 
     [DisplayFact]
     public void TheHouseAdPanelShowsThePromotedGamesNameOverItsVideoPlaceholder()
@@ -48,19 +28,10 @@ public class HouseAdDisplayTests
                 "b\tskycourier\t\t\t\tcourier.mp4\tSky Courier\tDeliver parcels by air\n\t\n");
             File.WriteAllBytes(Path.Combine(cache, CacheFiles.NameFor(videos + "/courier.mp4")), new byte[4096]);
 
-            using var e = Engine.Create(new EngineOptions
-            {
-                content = StillshotContent.Create(),
-                platform = window.platform,
-                productName = StillshotContent.ProductName,
-                randomSeed = 1,
-                dataPath = Path.Combine(folder.FullName, "data"),
-                temporaryCachePath = cache,
-            });
+            using var e = window.NewGame(folder.FullName, cache);
             e.GetModule<StandInsModule>().reachabilityOverride = NetworkReachability.NotReachable;
             e.StartAt(0);
-            for (int i = 0; i < 120 && !(Stillshot.GameBehaviour.currentStageScene.isLoaded && World.FindAll<Stillshot.SceneChangerBehaviour>(true).Count == 0); i++)
-                e.RunFrame(1f / 60f);
+            WindowFixture.RunToFirstStage(e);
             Assert.True(HouseAdManager.LoadedNativeData, "the cached data were read at start");
             var grab = new SceneObject("grab").AddComponent<Grabber>();
 
@@ -93,12 +64,5 @@ public class HouseAdDisplayTests
             Assert.Equal(new[] { HouseAdManager.DefaultStoreDetailsAddress + "com.quillworks.skycourier" }, e.GetModule<StandInsModule>().openedAddresses);
         }
         finally { folder.Delete(true); }
-    }
-
-    static void Save(Texture2D shot, string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "window-checks");
-        Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, name), shot.EncodeToPNG());
     }
 }

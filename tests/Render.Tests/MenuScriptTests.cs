@@ -92,7 +92,6 @@ public class MenuScriptTests
             var (code, output) = ProgramRunTests.RunProgram(dir.FullName, "--script", "menus.txt", "--data-dir", "data");
             Assert.True(code == 0, output);
             var sky = (Color32)StillshotContent.StageSettings[0].sky;
-            static bool Near(Color32 a, Color32 b, int t) => Math.Abs(a.r - b.r) <= t && Math.Abs(a.g - b.g) <= t && Math.Abs(a.b - b.b) <= t;
 
             // the main screen: sky at the top, the gear, the roulette button, the tab bar along the bottom
             var main = Shot(dir.FullName, "main.png");

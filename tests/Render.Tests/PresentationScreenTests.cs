@@ -12,35 +12,6 @@ public class PresentationScreenTests
     readonly WindowFixture window;
     public PresentationScreenTests(WindowFixture window) { this.window = window; }
 
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
-
-    static void Save(Texture2D shot, string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "window-checks");
-        Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, name), shot.EncodeToPNG());
-    }
-
-    static (Vector2 min, Vector2 max) Corners(RectTransform rect)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        rect.GetWorldCorners(c);
-        return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
-    }
-
-    /// <summary>Pixels of an element's rectangle on the screen that pass the test.</summary>
-    static int Count(Texture2D shot, RectTransform rect, Func<Color32, bool> test)
-    {
-        var (min, max) = Corners(rect);
-        int n = 0;
-        for (int y = (int)min.Y; y < (int)max.Y; y++)
-            for (int x = (int)min.X; x < (int)max.X; x++)
-                if (test(shot.GetPixel(x, y))) n++;
-        return n;
-    }
-
-    static bool Light(Color32 p) => p.r > 190 && p.g > 190 && p.b > 190;
-
     /// <summary>Rows of the screen below a label's glyphs where the line's colour runs along most of the text's width.</summary>
     static int LineRows(Texture2D shot, Label label, Color32 line)
     {
@@ -66,19 +37,7 @@ public class PresentationScreenTests
         var folder = Directory.CreateTempSubdirectory("stillshot-presentation");
         try
         {
-            using var e = Engine.Create(new EngineOptions
-            {
-                content = StillshotContent.Create(),
-                platform = window.platform,
-                productName = StillshotContent.ProductName,
-                randomSeed = 1,
-                dataPath = Path.Combine(folder.FullName, "data"),
-                temporaryCachePath = Path.Combine(folder.FullName, "cache"),
-            });
-            e.StartAt(0);
-            for (int i = 0; i < 120 && !(Stillshot.GameBehaviour.currentStageScene.isLoaded && World.FindAll<Stillshot.SceneChangerBehaviour>(true).Count == 0); i++)
-                e.RunFrame(1f / 60f);
-            Assert.True(Stillshot.GameBehaviour.currentStageScene.isLoaded, "the first stage came up");
+            using var e = window.StartGame(folder.FullName);
             var grab = new SceneObject("grab").AddComponent<Grabber>();
             var root = CommonUI.Instance!.sceneObject;
             var font = Resources.Load<Font>("Fonts/DejaVuSans");
@@ -112,7 +71,7 @@ public class PresentationScreenTests
             Save(shot, "counter-and-underline.png");
             Assert.InRange(counter.Number, 300, 700);
             Assert.Equal(counter.Number + " GOLD", counterLabel.text);
-            Assert.InRange(Count(shot, counterRect, Light), 1500, 60000);
+            Assert.InRange(LitPixels(shot, counterRect), 1500, 60000);
             Assert.InRange(LineRows(shot, link, (Color32)StillshotContent.TitleLineColor), 3, 6);
             for (int i = 0; i < 40; i++) e.RunFrame(1f / 60f);
             Assert.Equal("1000 GOLD", counterLabel.text);
@@ -129,9 +88,7 @@ public class PresentationScreenTests
             for (int i = 0; i < 3; i++) e.RunFrame(1f / 60f);
             shot = grab.shot!;
             Save(shot, "settings-muted.png");
-            var sky = StillshotContent.StageSettings[0].sky;
-            float keep = 1f - StillshotContent.DimColor.a;
-            Assert.True(Near(shot.GetPixel(20, 900), (Color32)new Color(sky.r * keep, sky.g * keep, sky.b * keep), 4), $"dimmed sky {shot.GetPixel(20, 900)}");
+            Assert.True(Near(shot.GetPixel(20, 900), DimmedSky(), 4), $"dimmed sky {shot.GetPixel(20, 900)}");
             var panel = settings.transform.FindPath("Panel")!.sceneObject.rectTransform!;
             var (pmin, _) = Corners(panel);
             Assert.True(Near(shot.GetPixel((int)pmin.X + 30, (int)pmin.Y + 30), (Color32)StillshotContent.PanelColor, 6), "the panel");
@@ -141,7 +98,7 @@ public class PresentationScreenTests
             var title = settings.transform.FindPath("Panel/Title")!.sceneObject.GetComponent<Label>()!;
             Assert.InRange(LineRows(shot, title, (Color32)StillshotContent.TitleLineColor), 3, 6);
             var icon = settings.SoundImage!.rectTransform;
-            int mutedIcon = Count(shot, icon, Light);
+            int mutedIcon = LitPixels(shot, icon);
             Assert.Same(settings.SoundOff, settings.SoundImage.sprite);
 
             // the switch turns the music on: the crossed speaker gives way to the one with waves
@@ -150,7 +107,7 @@ public class PresentationScreenTests
             shot = grab.shot!;
             Save(shot, "settings-music-on.png");
             Assert.False(SoundManager.MuteLoop);
-            int onIcon = Count(shot, icon, Light);
+            int onIcon = LitPixels(shot, icon);
             Assert.InRange(mutedIcon, 500, 20000);
             Assert.InRange(onIcon, 500, 20000);
             Assert.NotEqual(mutedIcon, onIcon);
@@ -170,7 +127,7 @@ public class PresentationScreenTests
             var camera = social.instagramButton!.sceneObject.rectTransform!;
             var (bmin, _) = Corners(camera);
             Assert.True(Near(shot.GetPixel((int)bmin.X + 6, (int)bmin.Y + 6), (Color32)StillshotContent.SocialColors[0], 10), "the first network's button");
-            Assert.InRange(Count(shot, social.notNowButton!.sceneObject.rectTransform!, Light), 300, 20000);
+            Assert.InRange(LitPixels(shot, social.notNowButton!.sceneObject.rectTransform!), 300, 20000);
             Assert.Empty(World.FindAll<Stillshot.SceneChangerBehaviour>(true));
         }
         finally { folder.Delete(true); }

@@ -60,8 +60,6 @@ public class RacePlayTests
 
     static Texture2D Shot(string dir, string name) => Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir, "out", name)))!;
 
-    static bool Near(Color32 a, Color32 b, int tolerance) => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
-
     /// <summary>How many pixels of a box look like the colour (hue kept under light and shade).</summary>
     static int Count(Texture2D shot, int x0, int y0, int x1, int y1, Func<Color32, bool> like)
     {

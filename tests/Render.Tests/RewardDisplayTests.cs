@@ -56,9 +56,6 @@ public class RewardDisplayTests
         return n;
     }
 
-    static bool Near(Color32 a, Color32 b, int tolerance)
-        => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
-
     static bool IsGold(Color32 c) => c.r >= 190 && c.g >= 120 && c.g <= 235 && c.b <= 130 && c.r - c.b >= 110;
 
     static void Save(Texture2D shot, string name) => File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, name), shot.EncodeToPNG());

@@ -11,8 +11,6 @@ public class ServicesScreenTests
     readonly WindowFixture window;
     public ServicesScreenTests(WindowFixture window) { this.window = window; }
 
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
-
     /// <summary>The screen pixel at the centre of a UI element (the root canvas draws over the screen: world positions are pixels).</summary>
     static Color32 CentreOf(Texture2D shot, Component element)
     {
@@ -23,40 +21,8 @@ public class ServicesScreenTests
     /// <summary>A pixel of a button between its left edge and its caption.</summary>
     static Color32 BesideCaption(Texture2D shot, Component button)
     {
-        var rect = button.sceneObject.rectTransform!;
-        Span<Vector3> c = stackalloc Vector3[4];
-        rect.GetWorldCorners(c);
-        return shot.GetPixel((int)(c[0].X + 12), (int)((c[0].Y + c[2].Y) / 2));
-    }
-
-    /// <summary>The stage's sky under the screen's dim: a picture drawn over the stage, not instead of it.</summary>
-    static Color32 DimmedSky()
-    {
-        var sky = StillshotContent.StageSettings[0].sky;
-        float keep = 1f - StillshotContent.DimColor.a;
-        return (Color32)new Color(sky.r * keep, sky.g * keep, sky.b * keep);
-    }
-
-    /// <summary>Light (text) pixels inside an element's rectangle on the screen.</summary>
-    static int LitPixels(Texture2D shot, RectTransform rect)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        rect.GetWorldCorners(c);
-        int lit = 0;
-        for (int y = (int)c[0].Y; y < (int)c[2].Y; y++)
-            for (int x = (int)c[0].X; x < (int)c[2].X; x++)
-            {
-                var p = shot.GetPixel(x, y);
-                if (p.r > 190 && p.g > 190 && p.b > 190) lit++;
-            }
-        return lit;
-    }
-
-    static void Save(Texture2D shot, string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "window-checks");
-        Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, name), shot.EncodeToPNG());
+        var (min, max) = Corners(button.sceneObject.rectTransform!);
+        return shot.GetPixel((int)(min.X + 12), (int)((min.Y + max.Y) / 2));
     }
 
     [DisplayFact]
@@ -65,19 +31,7 @@ public class ServicesScreenTests
         var folder = Directory.CreateTempSubdirectory("stillshot-screens");
         try
         {
-            using var e = Engine.Create(new EngineOptions
-            {
-                content = StillshotContent.Create(),
-                platform = window.platform,
-                productName = StillshotContent.ProductName,
-                randomSeed = 1,
-                dataPath = Path.Combine(folder.FullName, "data"),
-                temporaryCachePath = Path.Combine(folder.FullName, "cache"),
-            });
-            e.StartAt(0);
-            for (int i = 0; i < 120 && !(Stillshot.GameBehaviour.currentStageScene.isLoaded && World.FindAll<Stillshot.SceneChangerBehaviour>(true).Count == 0); i++)
-                e.RunFrame(1f / 60f);
-            Assert.True(Stillshot.GameBehaviour.currentStageScene.isLoaded, "the first stage came up");
+            using var e = window.StartGame(folder.FullName);
             var grab = new SceneObject("grab").AddComponent<Grabber>();
             var ui = CommonUI.Instance!;
 

@@ -41,8 +41,6 @@ public class StagePlayTests
 
     static Texture2D Shot(string dir, string name) => Texture2D.FromImage(File.ReadAllBytes(Path.Combine(dir, "out", name)))!;
 
-    static bool Near(Color32 a, Color32 b, int tolerance) => Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
-
     static bool Dark(Color32 c) => c.r < 12 && c.g < 12 && c.b < 12;
 
     /// <summary>Redness of a pixel: its red channel's share.</summary>

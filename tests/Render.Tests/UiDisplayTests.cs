@@ -97,8 +97,6 @@ public class UiDisplayTests
         Assert.True(quoteBounds.bottom > oBounds.bottom + (oBounds.top - oBounds.bottom) / 2, $"quote {quoteBounds}, o {oBounds}");
     }
 
-    static bool Near(Color32 a, Color32 b, int tol) => Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
-
     [DisplayFact]
     public void ACanvasWithAFilledImageALabelAndAButtonDraws()
     {

@@ -69,18 +69,8 @@ public static partial class StillshotContent
 
         var label = UiChild(button, "CountDown", typeof(Text), typeof(Outline));
         Place(label, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(240f, 70f), new Vector2(0f, -4f));
-        var text = label.GetComponent<Text>()!;
-        text.font = DefaultFont();
-        text.fontSize = 52;
-        text.fontStyle = FontStyle.Bold;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.color = GoldColor;
-        text.raycastTarget = false;
-        text.text = "05:00";
-        var outline = label.GetComponent<Outline>()!;
-        outline.effectColor = new Color(0f, 0f, 0f, 0.75f);
-        outline.effectDistance = new Vector2(3f, 3f);
+        BoldText(label, "05:00", 52, GoldColor);
+        Shade(label, new Color(0f, 0f, 0f, 0.75f), new Vector2(3f, 3f));
 
         var animation = button.AddComponent<Animation>();
         animation.playAutomatically = false;
@@ -162,9 +152,7 @@ public static partial class StillshotContent
     {
         var row = UiChild(panel, "Option" + caption, typeof(Image), typeof(Button), kind);
         Place(row, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(760f, 140f), new Vector2(0f, -top));
-        var background = Picture(row, Picture(PanelPicture, 40f), DayColor, true);
-        background.type = Image.Type.Sliced;
-        row.GetComponent<Button>()!.targetGraphic = background;
+        row.GetComponent<Button>()!.targetGraphic = RoundedPanel(row, DayColor, raycast: true);
         var text = UiChild(row, "Caption", typeof(Label), typeof(Shadow));
         Place(text, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(440f, 100f), new Vector2(40f, 0f));
         Caption(text, caption, 62f, Color.white, TextAlignment.Left);
@@ -181,7 +169,7 @@ public static partial class StillshotContent
     {
         var track = UiChild(row, name, typeof(Image));
         Place(track, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(220f, 96f), new Vector2(-30f, 0f));
-        Picture(track, Picture(PanelPicture, 48f), color, false).type = Image.Type.Sliced;
+        RoundedPanel(track, color, border: 48f);
         Icon(track, "Knob", DiscPicture, new Vector2(80f, 80f), new Vector2(knobRight ? 58f : -58f, 0f), Color.white);
         var text = UiChild(track, "Caption", typeof(Label));
         Place(text, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120f, 80f), new Vector2(knobRight ? -40f : 40f, 0f));

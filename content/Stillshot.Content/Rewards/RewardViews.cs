@@ -62,37 +62,6 @@ public static partial class StillshotContent
         content.AddTemplate("RewardInitialize", () => SceneObject.CreateTemplate("RewardInitialize", typeof(RewardInitialize)));
     }
 
-    /// <summary>A menu view: a veil over the screen that takes every press, the view on it, and a panel in the middle.</summary>
-    static (SceneObject root, SceneObject panel) MenuView(string path, Type view, Vector2 panelSize, float y = 0f)
-    {
-        var root = SceneObject.CreateUiTemplate(path, typeof(Image), view, typeof(ModalView));
-        root.layer = LayerOf("UI");
-        Stretch(root.rectTransform!);
-        Picture(root, null, ViewVeilColor, true);
-        var panel = UiChild(root, "Panel", typeof(Image));
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), panelSize, new Vector2(0f, y));
-        Picture(panel, Picture(PanelPicture, 40f), MenuPanelColor, false).type = Image.Type.Sliced;
-        return (root, panel);
-    }
-
-    /// <summary>A label placed by its centre from the top of its parent.</summary>
-    static Label TopText(SceneObject parent, string name, string text, float size, Color color, float top, float width = 820f)
-    {
-        var o = UiChild(parent, name, typeof(Label), typeof(Shadow));
-        Place(o, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(width, size * 1.5f), new Vector2(0f, -top));
-        return Caption(o, text, size, color);
-    }
-
-    /// <summary>A picture child centred at <paramref name="position"/> from its parent's centre; it takes no press.</summary>
-    static Image Icon(SceneObject parent, string name, string picture, Vector2 size, Vector2 position, Color color)
-    {
-        var o = UiChild(parent, name, typeof(Image));
-        Place(o, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, position);
-        var image = Picture(o, Picture(picture), color, false);
-        image.preserveAspect = true;
-        return image;
-    }
-
     // ---------------- offline reward ----------------
 
     /// <summary>"WELCOME BACK!", the gold coin in turning rays, the amount, and the collect button.</summary>
@@ -109,18 +78,8 @@ public static partial class StillshotContent
 
         var value = UiChild(panel, "Amount", typeof(Text), typeof(Shadow));
         Place(value, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(700f, 150f), new Vector2(0f, -50f));
-        var text = value.GetComponent<Text>()!;
-        text.font = DefaultFont();
-        text.fontSize = 120;
-        text.fontStyle = FontStyle.Bold;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.color = GoldColor;
-        text.raycastTarget = false;
-        text.text = "0";
-        var shadow = value.GetComponent<Shadow>()!;
-        shadow.effectColor = new Color(0f, 0f, 0f, 0.6f);
-        shadow.effectDistance = new Vector2(4f, -4f);
+        var text = BoldText(value, "0", 120, GoldColor);
+        Shade(value, new Color(0f, 0f, 0f, 0.6f), new Vector2(4f, -4f));
         TopText(panel, "Unit", "GOLD", 48f, new Color(1f, 1f, 1f, 0.85f), 650f);
 
         var pick = OutcomeButton(panel, "ButtonPick", typeof(ButtonOfflinePick), "COLLECT", NextButtonColor, new Vector2(0f, 110f), 520f);
@@ -162,15 +121,15 @@ public static partial class StillshotContent
     {
         var day = UiChild(panel, "Day" + number, typeof(Image), typeof(WeeklyRewardDaily));
         Place(day, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, position);
-        Picture(day, Picture(PanelPicture, 40f), DayColor, false).type = Image.Type.Sliced;
+        RoundedPanel(day, DayColor);
 
         var active = UiChild(day, "Active", typeof(Image));
         Stretch(active.rectTransform!);
-        Picture(active, Picture(PanelPicture, 40f), new Color(1f, 0.78f, 0.2f, 0.35f), false).type = Image.Type.Sliced;
+        RoundedPanel(active, new Color(1f, 0.78f, 0.2f, 0.35f));
         // a brighter glow that blinks while the day is due (the claimed mark covers it)
         var glow = UiChild(active, "Glow", typeof(Image), typeof(Flicker));
         Stretch(glow.rectTransform!);
-        Picture(glow, Picture(PanelPicture, 40f), new Color(1f, 0.86f, 0.35f, 0.5f), false).type = Image.Type.Sliced;
+        RoundedPanel(glow, new Color(1f, 0.86f, 0.35f, 0.5f));
         active.SetActive(false);
 
         var caption = UiChild(day, "Caption", typeof(Label));
@@ -183,7 +142,7 @@ public static partial class StillshotContent
 
         var check = UiChild(day, "Check", typeof(Image));
         Stretch(check.rectTransform!);
-        Picture(check, Picture(PanelPicture, 40f), new Color(0.02f, 0.04f, 0.06f, 0.62f), false).type = Image.Type.Sliced;
+        RoundedPanel(check, new Color(0.02f, 0.04f, 0.06f, 0.62f));
         Icon(check, "Tick", CheckPicture, new Vector2(120f, 120f), Vector2.Zero, new Color(0.35f, 0.9f, 0.4f));
         check.SetActive(false);
 
@@ -202,10 +161,7 @@ public static partial class StillshotContent
     /// </summary>
     static SceneObject BuildRouletteReward()
     {
-        var root = SceneObject.CreateUiTemplate(RouletteReward.TemplatePath, typeof(Image), typeof(RouletteReward), typeof(ModalView));
-        root.layer = LayerOf("UI");
-        Stretch(root.rectTransform!);
-        Picture(root, null, ViewVeilColor, true);
+        var root = VeiledView(RouletteReward.TemplatePath, typeof(RouletteReward), typeof(ModalView));
         var view = root.GetComponent<RouletteReward>()!;
         view.vRotation = new Vector3(0f, 0f, WheelSpeed);
 
@@ -329,13 +285,8 @@ public static partial class StillshotContent
     /// </summary>
     static SceneObject BuildChestReward()
     {
-        var root = SceneObject.CreateUiTemplate(ChestReward.TemplatePath, typeof(Image), typeof(ViewBehaviour), typeof(ChestReward), typeof(ModalView));
-        root.layer = LayerOf("UI");
-        Stretch(root.rectTransform!);
-        Picture(root, null, ViewVeilColor, true);
-        var panel = UiChild(root, "Panel", typeof(Image));
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(940f, 1260f), new Vector2(0f, 40f));
-        Picture(panel, Picture(PanelPicture, 40f), MenuPanelColor, false).type = Image.Type.Sliced;
+        var root = VeiledView(ChestReward.TemplatePath, typeof(ViewBehaviour), typeof(ChestReward), typeof(ModalView));
+        var panel = ViewPanel(root, new Vector2(940f, 1260f), 40f, MenuPanelColor);
         TopText(panel, "Title", "TREASURE CHESTS", 72f, ClearTitleColor, 90f, 900f);
 
         var keys = UiChild(panel, "Keys");
@@ -399,9 +350,7 @@ public static partial class StillshotContent
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.sizeDelta = new Vector2(500f, 130f);
         Caption(root, "+0", 96f, GoldColor);
-        var outline = root.GetComponent<Outline>()!;
-        outline.effectColor = new Color(0.25f, 0.12f, 0f, 0.9f);
-        outline.effectDistance = new Vector2(4f, 4f);
+        Shade(root, new Color(0.25f, 0.12f, 0f, 0.9f), new Vector2(4f, 4f));
         var rise = root.GetComponent<ComeUp>()!;
         rise.fSpeed = 1.1f;
         rise.fLength = RewardPayout.RisingLengthInCanvasUnits;

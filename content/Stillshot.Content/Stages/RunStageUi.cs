@@ -50,8 +50,7 @@ public static partial class StillshotContent
     {
         var bar = UiChild(canvas, "TrackMap", typeof(Image));
         Place(bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), TrackMapSize, new Vector2(TrackMapRight, -TrackMapTop));
-        Picture(bar, Picture(PanelPicture, 40f), new Color(0f, 0f, 0f, 0.5f), false).type = Image.Type.Sliced;
-        bar.GetComponent<Image>()!.pixelsPerUnitMultiplier = 2.4f;
+        RoundedPanel(bar, new Color(0f, 0f, 0f, 0.5f)).pixelsPerUnitMultiplier = 2.4f;
 
         var fill = UiChild(bar, "Fill", typeof(Image), typeof(FillAmountBehaviour));
         var rect = fill.rectTransform!;
@@ -109,9 +108,7 @@ public static partial class StillshotContent
 
         var back = UiChild(panel, "Back", typeof(Image));
         Stretch(back.rectTransform!);
-        var backImage = Picture(back, Picture(PanelPicture, 40f), player ? new Color(0.16f, 0.12f, 0.02f, 0.72f) : new Color(0f, 0f, 0f, 0.5f), false);
-        backImage.type = Image.Type.Sliced;
-        backImage.pixelsPerUnitMultiplier = 2f;
+        RoundedPanel(back, player ? new Color(0.16f, 0.12f, 0.02f, 0.72f) : new Color(0f, 0f, 0f, 0.5f)).pixelsPerUnitMultiplier = 2f;
 
         var flag = UiChild(panel, "Flag", typeof(Image));
         Place(flag, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 42f), new Vector2(12f, 4f));

@@ -60,17 +60,10 @@ public static partial class StillshotContent
     static void BuildRunStage(int layout)
     {
         var s = RunSettings[layout % RunSettings.Count];
-        RenderSettings.ambientLight = s.ambient;
-        var sun = new SceneObject("Directional Light");
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = s.sun.Z;
-        sun.transform.rotation = MathEx.Euler(s.sun.X, s.sun.Y, 0f);
+        StageLight(s.ambient, s.sun);
 
         var (camera, eye) = RunCameraRig(s);
-        new SceneObject("Stage", typeof(GenericStageBehaviour));
-        new SceneObject("Wallet", typeof(StageWallet));
-        new SceneObject("Loader", typeof(Loader));
+        StageParts();
 
         Track(s);
         foreach (var (x, height) in s.hurdles) Hurdle(x, height);

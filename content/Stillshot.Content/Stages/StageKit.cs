@@ -53,18 +53,30 @@ public static partial class StillshotContent
     /// <summary>The stage's light, sky and camera, the stage component and its loader; returns the builder for the rest.</summary>
     static StageBuilder BeginStage(StageSetting s)
     {
-        RenderSettings.ambientLight = s.ambient;
-        var sun = new SceneObject("Directional Light");
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = s.sun.Z;
-        sun.transform.rotation = MathEx.Euler(s.sun.X, s.sun.Y, 0f);
+        StageLight(s.ambient, s.sun);
 
         SnipeRig(s);
+        StageParts();
+        return new StageBuilder(s);
+    }
+
+    /// <summary>A stage's ambient light and its sun, turned by <paramref name="sun"/>'s x and y, its z the intensity.</summary>
+    static void StageLight(Color ambient, Vector3 sun)
+    {
+        RenderSettings.ambientLight = ambient;
+        var o = new SceneObject("Directional Light");
+        var light = o.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = sun.Z;
+        o.transform.rotation = MathEx.Euler(sun.X, sun.Y, 0f);
+    }
+
+    /// <summary>What every stage scene holds: the stage component, the stage's wallet and the loader.</summary>
+    static void StageParts()
+    {
         new SceneObject("Stage", typeof(GenericStageBehaviour));
         new SceneObject("Wallet", typeof(StageWallet));
         new SceneObject("Loader", typeof(Loader));
-        return new StageBuilder(s);
     }
 
     /// <summary>
@@ -273,7 +285,7 @@ public static partial class StillshotContent
         var o = UiChild(canvas, "Timer", typeof(Image), typeof(TimerBehaviour), typeof(StageTimerStart));
         // top centre, under the level label (the settings button and the roulette keep the top left)
         Place(o, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300f, 130f), new Vector2(0f, -290f));
-        Picture(o, Picture(PanelPicture, 40f), new Color(0f, 0f, 0f, 0.45f), false).type = Image.Type.Sliced;
+        RoundedPanel(o, new Color(0f, 0f, 0f, 0.45f));
         var text = UiChild(o, "Time", typeof(Label), typeof(Shadow));
         Stretch(text.rectTransform!);
         Caption(text, TimerBehaviour.Format(seconds), 84f, new Color(1f, 0.95f, 0.8f));
@@ -287,9 +299,7 @@ public static partial class StillshotContent
         var o = UiChild(canvas, "StartCount", typeof(Label), typeof(Outline), typeof(StartCountBehaviour), typeof(StartCountLabel));
         Place(o, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600f, 420f), new Vector2(0f, 120f));
         Caption(o, "", 340f, new Color(1f, 0.9f, 0.4f));
-        var outline = o.GetComponent<Outline>()!;
-        outline.effectColor = new Color(0.1f, 0.06f, 0f, 0.8f);
-        outline.effectDistance = new Vector2(6f, 6f);
+        Shade(o, new Color(0.1f, 0.06f, 0f, 0.8f), new Vector2(6f, 6f));
         o.GetComponent<StartCountLabel>()!.seconds = seconds;
     }
 }

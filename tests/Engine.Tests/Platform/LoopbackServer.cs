@@ -5,23 +5,32 @@ using System.Text;
 namespace Kestrel.Tests.Platform;
 
 /// <summary>
-/// A tiny HTTP/1.1 server on 127.0.0.1 for web request tests. Paths:
-/// /ok (200 "hello"), /missing (404), /big (announces 5,000 bytes), /bigchunked (5,000 bytes, no length),
-/// /stall (announces 100 bytes, sends 5, then goes quiet), /silent (never answers).
+/// A tiny HTTP/1.1 server on 127.0.0.1 for the web request and download tests (shared by the
+/// engine's and the services' tests): it reads each request's line and headers and lets the test's
+/// answer write the reply. The connection is closed after the answer, unless the answer holds it
+/// (a reply that stalls, or none at all) until the server is disposed.
 /// </summary>
 sealed class LoopbackServer : IDisposable
 {
+    /// <summary>Writes the answer to a request for <paramref name="path"/> through <paramref name="send"/> (a head, then a body); true holds the connection open.</summary>
+    public delegate Task<bool> Answer(string path, Func<string, byte[], Task> send);
+
+    readonly Answer answer;
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
     readonly List<TcpClient> held = new();
 
-    public LoopbackServer()
+    public LoopbackServer(Answer answer)
     {
+        this.answer = answer;
         listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    /// <summary>The address of a path on this server ("/controller/x.txt").</summary>
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     async Task AcceptLoop()
     {
@@ -36,6 +45,7 @@ sealed class LoopbackServer : IDisposable
 
     async Task Serve(TcpClient c)
     {
+        bool keep = false;
         try
         {
             var s = c.GetStream();
@@ -43,29 +53,20 @@ sealed class LoopbackServer : IDisposable
             var requestLine = await reader.ReadLineAsync() ?? "";
             while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
             var path = requestLine.Split(' ').ElementAtOrDefault(1) ?? "/";
-            async Task Send(string text) { var b = Encoding.ASCII.GetBytes(text); await s.WriteAsync(b); await s.FlushAsync(); }
-            switch (path)
+            async Task Send(string head, byte[] body)
             {
-                case "/ok": await Send("HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\nhello"); break;
-                case "/missing": await Send("HTTP/1.1 404 Not Found\r\nContent-Length: 4\r\nConnection: close\r\n\r\nnope"); break;
-                case "/big": await Send("HTTP/1.1 200 OK\r\nContent-Length: 5000\r\nConnection: close\r\n\r\n" + new string('x', 5000)); break;
-                case "/bigchunked":
-                    await Send("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n");
-                    for (int i = 0; i < 5; i++) await Send($"3E8\r\n{new string('y', 1000)}\r\n");
-                    await Send("0\r\n\r\n");
-                    break;
-                case "/stall":
-                    await Send("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nstart");
-                    lock (held) held.Add(c);
-                    return;
-                case "/silent":
-                    lock (held) held.Add(c);
-                    return;
-                default: await Send("HTTP/1.1 500 Oops\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"); break;
+                await s.WriteAsync(Encoding.ASCII.GetBytes(head));
+                if (body.Length > 0) await s.WriteAsync(body);
+                await s.FlushAsync();
             }
-            c.Dispose();
+            if (await answer(path, Send))
+            {
+                lock (held) held.Add(c);
+                keep = true;
+            }
         }
-        catch { c.Dispose(); }
+        catch { }
+        finally { if (!keep) c.Dispose(); }
     }
 
     public void Dispose()

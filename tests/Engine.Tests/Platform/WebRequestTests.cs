@@ -31,6 +31,33 @@ public class WebRequestTests : IDisposable
         Directory.Delete(root, true);
     }
 
+    /// <summary>
+    /// The test server's paths: /ok (200 "hello"), /missing (404), /big (announces 5,000 bytes),
+    /// /bigchunked (5,000 bytes, no length), /stall (announces 100 bytes, sends 5, then goes quiet),
+    /// /silent (never answers); any other path is a 500.
+    /// </summary>
+    static async Task<bool> Answer(string path, Func<string, byte[], Task> send)
+    {
+        Task Send(string text) => send(text, Array.Empty<byte>());
+        switch (path)
+        {
+            case "/ok": await Send("HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\nhello"); return false;
+            case "/missing": await Send("HTTP/1.1 404 Not Found\r\nContent-Length: 4\r\nConnection: close\r\n\r\nnope"); return false;
+            case "/big": await Send("HTTP/1.1 200 OK\r\nContent-Length: 5000\r\nConnection: close\r\n\r\n" + new string('x', 5000)); return false;
+            case "/bigchunked":
+                await Send("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n");
+                for (int i = 0; i < 5; i++) await Send($"3E8\r\n{new string('y', 1000)}\r\n");
+                await Send("0\r\n\r\n");
+                return false;
+            case "/stall":
+                await Send("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nstart");
+                return true;
+            case "/silent":
+                return true;
+            default: await Send("HTTP/1.1 500 Oops\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"); return false;
+        }
+    }
+
     /// <summary>Runs frames (with a little real time between them) until every request is done.</summary>
     void Pump(params WebRequest[] requests)
     {
@@ -46,7 +73,7 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void SeveralRequestsAtOnceEndWithTheirOwnResultKinds()
     {
-        using var server = new LoopbackServer();
+        using var server = new LoopbackServer(Answer);
         var ok = WebRequest.Get(server.Url("/ok"));
         var missing = WebRequest.Get(server.Url("/missing"));
         var stall = WebRequest.Get(server.Url("/stall"));
@@ -83,7 +110,7 @@ public class WebRequestTests : IDisposable
         // made at once here, so only the idle span (0.3 s) passes before the time-out
         var web = host.engine.GetModule<WebRequestModule>();
         web.connectTimeout = TimeSpan.FromSeconds(4);
-        using var server = new LoopbackServer();
+        using var server = new LoopbackServer(Answer);
         var silent = WebRequest.Get(server.Url("/silent"));
         var started = DateTime.UtcNow;
         silent.SendWebRequest();

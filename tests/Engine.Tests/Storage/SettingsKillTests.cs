@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Xunit.Abstractions;
 
 namespace Kestrel.Tests.Storage;
@@ -64,73 +63,24 @@ public class SettingsKillTests(ITestOutputHelper output)
     /// <summary>Runs the child until it printed its first value, waits, kills it; returns the values it printed.</summary>
     static List<int> RunAndKill(string childDll, string db, TimeSpan delay, bool batched)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(childDll);
-        psi.ArgumentList.Add(db);
-        psi.ArgumentList.Add("120"); // the child's own time limit, in case this test dies first
-        if (batched) psi.ArgumentList.Add("batch");
-
-        using var p = Process.Start(psi)!;
-        var stdout = new MemoryStream();
-        using var firstLine = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            var buf = new byte[4096];
-            var s = p.StandardOutput.BaseStream;
-            int n;
-            while ((n = s.Read(buf)) > 0)
-            {
-                lock (stdout) stdout.Write(buf, 0, n);
-                if (Array.IndexOf(buf, (byte)'\n', 0, n) >= 0) firstLine.Set();
-            }
-            firstLine.Set();
-        }) { IsBackground = true };
-        reader.Start();
-        var stderr = p.StandardError.ReadToEndAsync();
-
-        try
+        // the child's own time limit, in case this test dies first
+        using var child = batched ? new KilledChild(childDll, db, "120", "batch") : new KilledChild(childDll, db, "120");
+        child.KillAfter(() =>
         {
             // generous: startup is slow on a loaded machine, and the kill moment need not be exact
-            Assert.True(firstLine.Wait(TimeSpan.FromSeconds(60)), "the child printed nothing");
+            Assert.True(child.WaitForLines(1, TimeSpan.FromSeconds(60)), "the child printed nothing");
             Thread.Sleep(delay);
-            Assert.False(p.HasExited, "the child stopped before it was killed");
-            p.Kill();
-            p.WaitForExit();
-        }
-        catch
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-            reader.Join();
-            throw new Xunit.Sdk.XunitException($"child failed; exit {p.ExitCode}; stderr:\n{stderr.Result}");
-        }
-        reader.Join();
-        Assert.DoesNotContain("[Error]", stderr.Result);
-        Assert.DoesNotContain("[Warning]", stderr.Result);
-
-        // only whole lines count: a line cut off by the kill was not acknowledged
-        var text = Encoding.ASCII.GetString(stdout.ToArray());
-        var lines = text.Split('\n');
-        return lines[..^1].Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
+            Assert.False(child.HasExited, "the child stopped before it was killed");
+        });
+        Assert.DoesNotContain("[Error]", child.Stderr);
+        Assert.DoesNotContain("[Warning]", child.Stderr);
+        return child.Lines.Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
     }
 
     /// <summary>The engine assembly the child loads, as it reports it.</summary>
     static string EngineOfChild(string childDll)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(childDll);
-        psi.ArgumentList.Add("--engine");
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(KilledChild.StartInfo(childDll, "--engine"))!;
         var stderr = p.StandardError.ReadToEndAsync();
         var path = p.StandardOutput.ReadToEnd().Trim();
         Assert.True(p.WaitForExit(60_000), "the child did not answer");
@@ -138,22 +88,10 @@ public class SettingsKillTests(ITestOutputHelper output)
         return path;
     }
 
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
     /// <summary>
     /// The child's program, copied next to this test assembly by the project reference: run from
     /// here it binds the engine assembly of this folder, the one under test (a mutated one too),
     /// not the copy in its own project's output.
     /// </summary>
-    static string ChildDll()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "SettingsKillChild.dll");
-        return File.Exists(path) ? path : throw new FileNotFoundException("SettingsKillChild was not copied next to the tests", path);
-    }
+    static string ChildDll() => KilledChild.Dll("SettingsKillChild");
 }

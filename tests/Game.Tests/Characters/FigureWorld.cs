@@ -86,7 +86,15 @@ static class FigureWorld
     /// </summary>
     public static (T root, HipsBehaviour hips, JointBehaviour hand) Stick<T>(Vector3 at) where T : HumanoidBehaviour, new()
     {
-        var o = new SceneObject("Stick");
+        var (o, root, hips, hand) = Bones<T>("Stick", at);
+        o.SetActive(true);
+        return (root, hips.GetComponent<HipsBehaviour>()!, hand.GetComponent<JointBehaviour>()!);
+    }
+
+    /// <summary>The inactive root, hips and hand of <see cref="Stick{T}"/> and <see cref="Rig{T}"/>.</summary>
+    static (SceneObject o, T root, SceneObject hips, SceneObject hand) Bones<T>(string name, Vector3 at) where T : HumanoidBehaviour, new()
+    {
+        var o = new SceneObject(name);
         o.SetActive(false);
         o.transform.position = at;
         var root = o.AddComponent<T>();
@@ -96,8 +104,7 @@ static class FigureWorld
         hips.GetComponent<SphereCollider>()!.radius = 0.1f;
         var hand = SceneObject.CreateChild(hips, "Hand", false, typeof(JointBehaviour));
         hand.transform.localPosition = new Vector3(0.5f, 0f, 0f);
-        o.SetActive(true);
-        return (root, hips.GetComponent<HipsBehaviour>()!, hand.GetComponent<JointBehaviour>()!);
+        return (o, root, hips, hand);
     }
 
     /// <summary>A hand-built figure with a handle on each of its two joints (<paramref name="helperType"/>), each with an action when given.</summary>
@@ -106,16 +113,7 @@ static class FigureWorld
     public static RigParts Rig<T>(Vector3 at, Type? helperType = null, Type? hipsAction = null, Type? handAction = null) where T : HumanoidBehaviour, new()
     {
         helperType ??= typeof(JointHelperBehaviour);
-        var o = new SceneObject("Rig");
-        o.SetActive(false);
-        o.transform.position = at;
-        var root = o.AddComponent<T>();
-        var hips = SceneObject.CreateChild(o, "Hips", false, typeof(Rigidbody), typeof(SphereCollider), typeof(HipsBehaviour));
-        hips.transform.localPosition = new Vector3(0f, 1f, 0f);
-        hips.GetComponent<Rigidbody>()!.isKinematic = true;
-        hips.GetComponent<SphereCollider>()!.radius = 0.1f;
-        var hand = SceneObject.CreateChild(hips, "Hand", false, typeof(JointBehaviour));
-        hand.transform.localPosition = new Vector3(0.5f, 0f, 0f);
+        var (o, root, hips, hand) = Bones<T>("Rig", at);
         JointHelperBehaviour Handle(string name, SceneObject joint, Type? action)
         {
             var h = SceneObject.CreateChild(o, name, false, helperType);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
+using Kestrel.Tests.Storage;
 using Xunit.Abstractions;
 using static Stillshot.Tests.Screens.Gold.GoldWorld;
 
@@ -78,42 +78,8 @@ public class CoinShowerKillTests(ITestOutputHelper output)
     /// </summary>
     static Run RunAndKill(string childDll, string db, bool early, double delayMs)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(childDll);
-        psi.ArgumentList.Add(db);
-        psi.ArgumentList.Add("120"); // the child's own time limit, in case this test dies first
-
-        var started = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var stdout = new MemoryStream();
-        double readyAt = 0;
-        using var claimed = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            var buf = new byte[4096];
-            var s = p.StandardOutput.BaseStream;
-            int n, lines = 0;
-            while ((n = s.Read(buf)) > 0)
-            {
-                lock (stdout) stdout.Write(buf, 0, n);
-                for (int i = 0; i < n; i++)
-                {
-                    if (buf[i] != (byte)'\n') continue;
-                    if (++lines == 1) readyAt = started.Elapsed.TotalMilliseconds;
-                    if (lines == 2) claimed.Set();
-                }
-            }
-            claimed.Set();
-        }) { IsBackground = true };
-        reader.Start();
-        var stderr = p.StandardError.ReadToEndAsync();
-
-        try
+        using var child = new KilledChild(childDll, db, "120"); // the child's own time limit, in case this test dies first
+        child.KillAfter(() =>
         {
             if (early)
             {
@@ -122,49 +88,26 @@ public class CoinShowerKillTests(ITestOutputHelper output)
             else
             {
                 // generous: the child's start-up is slow on a loaded machine
-                Assert.True(claimed.Wait(TimeSpan.FromSeconds(90)), "the child claimed nothing");
+                Assert.True(child.WaitForLines(2, TimeSpan.FromSeconds(90)), "the child claimed nothing");
                 Thread.Sleep(TimeSpan.FromMilliseconds(delayMs));
-                Assert.False(p.HasExited, "the child stopped before it was killed");
+                Assert.False(child.HasExited, "the child stopped before it was killed");
             }
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
-        catch
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-            reader.Join();
-            throw new Xunit.Sdk.XunitException($"child failed; exit {p.ExitCode}; stderr:\n{stderr.Result}");
-        }
-        reader.Join();
-        Assert.DoesNotContain("[Error]", stderr.Result);
+        });
+        Assert.DoesNotContain("[Error]", child.Stderr);
 
-        // only whole lines count: a line cut off by the kill was not acknowledged
-        var lines = Encoding.ASCII.GetString(stdout.ToArray()).Split('\n')[..^1];
+        var lines = child.Lines;
         bool ready = lines.Length > 0 && lines[0] == "ready";
         var claims = lines.Skip(1).Select(l =>
         {
             var parts = l.Split(' ');
             return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
         }).ToList();
-        return new Run(ready, ready ? readyAt : 0, claims);
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        return new Run(ready, ready ? child.LineMs(0) : 0, claims);
     }
 
     /// <summary>
     /// The child's program, copied next to this test assembly by the project reference: run from
     /// here it binds the game and engine assemblies of this folder, the ones under test.
     /// </summary>
-    static string ChildDll()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "CoinShowerKillChild.dll");
-        return File.Exists(path) ? path : throw new FileNotFoundException("CoinShowerKillChild was not copied next to the tests", path);
-    }
+    static string ChildDll() => KilledChild.Dll("CoinShowerKillChild");
 }

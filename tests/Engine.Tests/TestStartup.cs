@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Quillworks.Tests;
+namespace Kestrel.Tests;
 
-/// <summary>What a game registers with the engine at start-up, done once for the test process.</summary>
+/// <summary>What a game registers with the engine at start-up, done once for the test process (the services library's tests link this file too).</summary>
 static class TestStartup
 {
 #pragma warning disable CA2255 // before any test: the tests use a game's stage layers and the UI font
