@@ -137,30 +137,47 @@ sealed class StageBenchmark : IBenchmark
         }
     }
 
+    /// <summary>Rounds of the window comparison: each plays the stage in a fresh window and then runs the bare peer.</summary>
+    const int WindowRounds = 3;
+
+    /// <summary>
+    /// The drawn frame next to the bare peer, in <see cref="WindowRounds"/> rounds that each take
+    /// both sides one after the other, so that a busy spell on the machine falls on one round, not
+    /// on one side; the figures are the median round's, the ratio the median of the rounds' ratios.
+    /// </summary>
     static void Window()
     {
         if (!RenderBench.CheckDisplay()) return;
-        var engine = GameWindow.Open("stage bench", out _);
-        List<double> ours;
-        double calls;
-        try
+        var rounds = new List<(double ratio, List<double> ours, double calls, List<double> bare, double bareCalls)>();
+        for (int round = 0; round < WindowRounds; round++)
         {
-            engine.StartAt(0);
-            if (!StageBench.Prepare(() => { engine.RunFrame(StageBench.Step); return true; }))
+            var engine = GameWindow.Open("stage bench", out _);
+            List<double> ours;
+            double calls;
+            try
             {
-                Console.WriteLine("stage: the first stage could not be prepared in the window");
-                return;
+                engine.StartAt(0);
+                if (!StageBench.Prepare(() => { engine.RunFrame(StageBench.Step); return true; }))
+                {
+                    Console.WriteLine("stage: the first stage could not be prepared in the window");
+                    return;
+                }
+                (ours, calls) = GameWindow.Measure(engine, StageBench.Step, StageBench.WarmupSeconds * 60, StageBench.MeasuredSeconds * 60,
+                    (frame, measured) => StageBench.Drive(frame, kill: measured));
             }
-            (ours, calls) = GameWindow.Measure(engine, StageBench.Step, StageBench.WarmupSeconds * 60, StageBench.MeasuredSeconds * 60,
-                (frame, measured) => StageBench.Drive(frame, kill: measured));
-        }
-        finally { engine.Dispose(); }
+            finally { engine.Dispose(); }
 
-        var bare = BarePeer.Run("stage-bare", "stage", ours.Count);
-        if (bare == null) return;
-        RenderBench.Print("window kestrel", ours, calls);
-        RenderBench.Print("window bare", bare.Value.samples, bare.Value.drawCalls);
-        Program.Figure("ratio kestrel/bare mean drawn frame time", ours.Average() / bare.Value.samples.Average());
+            var bare = BarePeer.Run("stage-bare", "stage", ours.Count);
+            if (bare == null) return;
+            double ratio = ours.Average() / bare.Value.samples.Average();
+            Program.Figure($"window round {round + 1} ratio", ratio);
+            rounds.Add((ratio, ours, calls, bare.Value.samples, bare.Value.drawCalls));
+        }
+        rounds.Sort((a, b) => a.ratio.CompareTo(b.ratio));
+        var median = rounds[rounds.Count / 2];
+        RenderBench.Print("window kestrel", median.ours, median.calls);
+        RenderBench.Print("window bare", median.bare, median.bareCalls);
+        Program.Figure($"ratio kestrel/bare mean drawn frame time (median of {WindowRounds} rounds)", median.ratio);
     }
 }
 

@@ -147,9 +147,18 @@ public sealed partial class PhysicsModule
             Log.Warning("A body's transform holds a non-finite pose; the body stays where it was", t.owner);
             return;
         }
-        var jb = rec.jbody;
-        jb.Orientation = rot;
-        jb.Position = pos + Vector3.Transform(rec.com, rot);
+        SetPose(rec.jbody, pos + Vector3.Transform(rec.com, rot), rot);
+    }
+
+    /// <summary>
+    /// Puts a Jitter2 body on a pose with one update of its world inertia and broad-phase boxes:
+    /// the orientation goes into the body's data and the position setter does the update (each
+    /// setter does one, and kinematic limbs are put on their pose twice a step).
+    /// </summary>
+    static void SetPose(RigidBody jb, Vector3 position, Quaternion orientation)
+    {
+        jb.Data.Orientation = orientation;
+        jb.Position = position;
     }
 
     void ApplyPending(float dt)
@@ -222,8 +231,7 @@ public sealed partial class PhysicsModule
             var jb = rec.jbody;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
-            jb.Orientation = rec.moveTargetRotation;
-            jb.Position = rec.moveTargetBody;
+            SetPose(jb, rec.moveTargetBody, rec.moveTargetRotation);
         }
     }
 
