@@ -215,6 +215,10 @@ internal sealed class RoutineScheduler
     List<Routine> physicsNext = new();
     List<Routine> endPass = new();
     List<Routine> endNext = new();
+    // each pass builds the list it keeps in the one it kept last time, so a pass allocates nothing
+    List<Routine> frameSpare = new();
+    List<Routine> physicsSpare = new();
+    List<Routine> endSpare = new();
     bool inFramePass, inPhysicsPass, inEndPass;
 
     public RoutineScheduler(Engine engine) { this.engine = engine; }
@@ -272,17 +276,18 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>The frame's routine pass (after animation, before the after-frame steps).</summary>
-    public void ResumeFramePass() => RunPass(ref framePass, ref frameNext, ref inFramePass, true);
+    public void ResumeFramePass() => RunPass(ref framePass, ref frameNext, ref frameSpare, ref inFramePass, true);
 
-    public void ResumePhysicsPass() => RunPass(ref physicsPass, ref physicsNext, ref inPhysicsPass, false);
+    public void ResumePhysicsPass() => RunPass(ref physicsPass, ref physicsNext, ref physicsSpare, ref inPhysicsPass, false);
 
-    public void ResumeEndOfFramePass() => RunPass(ref endPass, ref endNext, ref inEndPass, false);
+    public void ResumeEndOfFramePass() => RunPass(ref endPass, ref endNext, ref endSpare, ref inEndPass, false);
 
-    void RunPass(ref List<Routine> pass, ref List<Routine> next, ref bool flag, bool check)
+    void RunPass(ref List<Routine> pass, ref List<Routine> next, ref List<Routine> spare, ref bool flag, bool check)
     {
         if (pass.Count == 0 && next.Count == 0) return;
         flag = true;
-        var keep = new List<Routine>(pass.Count);
+        var keep = spare;
+        keep.Clear();
         var current = pass;
         for (int i = 0; i < current.Count; i++)
         {
@@ -298,6 +303,8 @@ internal sealed class RoutineScheduler
         keep.AddRange(next);
         next.Clear();
         pass = keep;
+        current.Clear();
+        spare = current;
     }
 
 }

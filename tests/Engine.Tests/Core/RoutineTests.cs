@@ -154,6 +154,31 @@ public class RoutineTests
         }
     }
 
+    static IEnumerator Forever(object? wait)
+    {
+        while (true) yield return wait;
+    }
+
+    [Fact]
+    public void RunningRoutinesAllocateNothingFrameAfterFrame()
+    {
+        using var w = new TestWorld(dt: 0.05f);
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.enabled = false; // its log would allocate
+        var pause = new WaitSeconds(0.12f);
+        for (int i = 0; i < 20; i++)
+        {
+            h.StartRoutine(Forever(null));
+            h.StartRoutine(Forever(pause));
+            h.StartRoutine(Forever(WaitEndOfFrame.Instance));
+            h.StartRoutine(Forever(WaitPhysicsStep.Instance));
+        }
+        w.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void AnExceptionInARoutineEndsItAndIsLogged()
     {
