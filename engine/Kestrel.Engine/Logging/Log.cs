@@ -50,9 +50,40 @@ public static class Log
     public static void Exception(Exception ex, EngineObject? context = null)
         => Write(LogLevel.Error, ex.ToString(), context);
 
+    /// <summary>Lines this thread holds back instead of writing (see <see cref="Held"/>).</summary>
+    [ThreadStatic] static List<LogEntry>? held;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with the lines it logs on this thread held back: they are
+    /// returned instead of written, for the caller to <see cref="Replay"/> where the work's result
+    /// is used (a file decoded ahead on a worker thread reports where it is loaded).
+    /// </summary>
+    internal static T Held<T>(Func<T> work, out LogEntry[] lines)
+    {
+        var outer = held;
+        held = new List<LogEntry>();
+        try { return work(); }
+        finally
+        {
+            lines = held.ToArray();
+            held = outer;
+        }
+    }
+
+    /// <summary>Writes lines held back by <see cref="Held"/>, now and on this thread.</summary>
+    internal static void Replay(LogEntry[] lines)
+    {
+        foreach (var e in lines) Write(e.level, e.message, e.context);
+    }
+
     public static void Write(LogLevel level, string message, EngineObject? context)
     {
         var entry = new LogEntry(level, message ?? "", context, DateTime.Now);
+        if (held != null)
+        {
+            held.Add(entry);
+            return;
+        }
         if (writeToStderr && level >= stderrLevel)
         {
             try

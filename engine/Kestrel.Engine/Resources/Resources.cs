@@ -139,7 +139,7 @@ public sealed class ContentCatalog
     /// </summary>
     public void Prefetch(IEnumerable<string> paths)
     {
-        var order = new List<Lazy<EngineObject?>>();
+        var order = new List<Lazy<HeadStart>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in paths)
         {
@@ -152,22 +152,40 @@ public sealed class ContentCatalog
                 bool anyThread;
                 lock (fileLoaders) anyThread = anyThreadLoaders.Contains(Path.GetExtension(file.path));
                 if (!anyThread) continue;
-                var ahead = new Lazy<EngineObject?>(() => file.loader(file.name, file.path), LazyThreadSafetyMode.ExecutionAndPublication);
+                // what the loader logs (a damaged file) is held with its result and written where
+                // the file is loaded, as it would be without the head start
+                var ahead = new Lazy<HeadStart>(() =>
+                {
+                    Exception? failure = null;
+                    var made = Log.Held(() =>
+                    {
+                        try { return file.loader(file.name, file.path); }
+                        catch (Exception ex) { failure = ex; return null; }
+                    }, out var lines);
+                    return new HeadStart(made, lines, failure);
+                }, LazyThreadSafetyMode.ExecutionAndPublication);
                 int taken = 0;
-                factories[path] = () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.Value : file.loader(file.name, file.path);
+                factories[path] = () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.Value.Take() : file.loader(file.name, file.path);
                 order.Add(ahead);
             }
         }
         if (order.Count == 0) return;
         Task.Run(() =>
         {
-            foreach (var ahead in order)
-            {
-                // a file that cannot be read fails again (and is reported) where it is loaded
-                try { _ = ahead.Value; }
-                catch (Exception) { }
-            }
+            foreach (var ahead in order) _ = ahead.Value;
         });
+    }
+
+    /// <summary>A file decoded ahead: the asset, the lines its loader logged, what it threw.</summary>
+    sealed record HeadStart(EngineObject? made, LogEntry[] lines, Exception? failure)
+    {
+        /// <summary>The load's result where it is loaded: its lines written now, its failure thrown again.</summary>
+        public EngineObject? Take()
+        {
+            Log.Replay(lines);
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            return made;
+        }
     }
 }
 

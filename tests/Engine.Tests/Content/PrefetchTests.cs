@@ -25,7 +25,11 @@ public class PrefetchTests
             plain.AddDirectory(dir);
             var early = new ContentCatalog();
             early.AddDirectory(dir);
+            using var before = new LogCapture();
             early.Prefetch(new[] { "list", "Pics/", "Missing/thing" });
+            Thread.Sleep(300); // the head start has decoded these small files by now
+            // the damaged file is not reported by the worker thread, before anything loads it
+            Assert.False(before.Contains("could not be read"));
 
             Color32[] expected;
             using (new TestWorld(plain)) expected = Resources.Load<Texture2D>("Pics/a")!.GetPixels32();
