@@ -49,6 +49,45 @@ public class TextureTests
         Assert.NotEmpty(w.log.errors);
     }
 
+    [Theory]
+    [InlineData(16384, 16384)]
+    [InlineData(16385, 1)]
+    public void APictureTooLargeIsRefusedFromItsHeaderBeforeAnythingIsDecoded(int width, int height)
+    {
+        using var w = new TestWorld();
+        // a PNG signature, a header chunk claiming the size and no pixel data
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        var type = "IHDR"u8.ToArray();
+        uint crc = Crc32([.. type, .. header]);
+        var png = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
+        png.AddRange(type);
+        png.AddRange(header);
+        png.AddRange(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(crc)));
+        foreach (var chunk in new[] { "IDAT", "IEND" })
+        {
+            png.AddRange(new byte[4]);
+            png.AddRange(System.Text.Encoding.ASCII.GetBytes(chunk));
+            png.AddRange(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(Crc32(System.Text.Encoding.ASCII.GetBytes(chunk)))));
+        }
+        Assert.Null(Texture2D.FromImage(png.ToArray(), "huge"));
+        Assert.True(w.log.Contains($"unsupported size {width}x{height}", LogLevel.Error));
+    }
+
+    static uint Crc32(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
     [Fact]
     public void ContentFolderImagesAndSoundsLoadByPath()
     {

@@ -10,6 +10,12 @@ public static class ImageCodec
     /// <summary>Largest width or height accepted from a file (keeps a bad header from taking all memory).</summary>
     public const int MaxDimension = 16384;
 
+    /// <summary>
+    /// Most pixels accepted from a file (8192 × 8192, 256 MB decoded): a small, highly compressed
+    /// file from outside must not make the decoder take gigabytes.
+    /// </summary>
+    public const long MaxPixels = 8192L * 8192L;
+
     public static bool TryDecode(byte[]? data, out int width, out int height, out Color32[] pixels, out string error)
     {
         width = height = 0;
@@ -19,7 +25,8 @@ public static class ImageCodec
         {
             var info = ImageInfo.FromStream(new MemoryStream(data, false));
             if (info == null) { error = "not a PNG or JPEG image"; return false; }
-            if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxDimension || info.Value.Height > MaxDimension)
+            if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxDimension || info.Value.Height > MaxDimension
+                || (long)info.Value.Width * info.Value.Height > MaxPixels)
             {
                 error = $"unsupported size {info.Value.Width}x{info.Value.Height}";
                 return false;
