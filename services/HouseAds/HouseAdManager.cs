@@ -66,6 +66,8 @@ public class HouseAdManager : Behaviour
     public static Func<string, bool> PackageInstalled = DeviceManager.IsPackageInstalled;
 
     Routine? dataRoutine;
+    /// <summary>The video routine each panel's player runs, so a new entry's video replaces the one still being fetched.</summary>
+    readonly Dictionary<VideoPlayer, Routine> videoRoutines = new(ReferenceEqualityComparer.Instance);
     static readonly WaitSecondsRealtime OneRealSecond = new(1f);
 
     /// <summary>The class-wide state as a new process has it (for a fresh engine in the same process).</summary>
@@ -408,7 +410,10 @@ public class HouseAdManager : Behaviour
         if (!m || !EngineObject.IsAlive(video)) return;
         // never the video of the game shown before: the player waits for this entry's file
         video.url = "";
+        // a download of the entry shown before must not point the player at its video later
+        if (m!.videoRoutines.Remove(video, out var running)) m.StopRoutine(running);
         if (!TryVideoAddress(entry.videoFileName, out var address)) return;
-        m!.StartRoutine(DataManager.LoadCachedWebVideoRoutine(CacheFiles.PathFor(address), address, video, null));
+        var routine = m.StartRoutine(DataManager.LoadCachedWebVideoRoutine(CacheFiles.PathFor(address), address, video, null));
+        if (routine != null) m.videoRoutines[video] = routine;
     }
 }

@@ -68,6 +68,32 @@ public class HouseAdServerTests
     }
 
     [Fact]
+    public void AVideoThatArrivesAfterTheRotationMovedOnNeverReplacesTheShownGamesVideo()
+    {
+        using var w = new CacheWorld();
+        using var server = new ContentServer();
+        server.Serve(Version, "25.06.01");
+        server.Serve(Data, HouseAdTests.DataFile(folder: server.Url("/videos")));
+        // the first game's video is missing for now; the second game's is there
+        server.Serve("/videos/b2.mp4", new byte[2000]);
+        var scene = new HouseAdScene(server.Url(""), defaultShowNum: 1);
+        w.Pump(() => HouseAdManager.LoadedNativeData && server.Hits("/videos/b1.mp4") >= 1, what: "the first video asked for");
+        Assert.Equal("Boost One", scene.name.text);
+
+        scene.panel.ShowAd();
+        Assert.Equal("Boost Two", scene.name.text);
+        var second = Path.GetFullPath(CacheFiles.PathFor(server.Url("/videos/b2.mp4")));
+        w.Pump(() => scene.video.url == second && scene.video.isPrepared, what: "the second video");
+
+        // the first game's video comes later: the panel keeps showing the second game's
+        server.Serve("/videos/b1.mp4", new byte[3000]);
+        w.PumpFor(2.5);
+        Assert.Equal("Boost Two", scene.name.text);
+        Assert.Equal(second, scene.video.url);
+        Assert.Empty(w.log.errors);
+    }
+
+    [Fact]
     public void AHostileDataFileCanNeitherWriteOutsideTheCacheNorOpenAnythingButWebPages()
     {
         using var w = new CacheWorld();
