@@ -106,6 +106,17 @@ public class CharacterInfoBehaviourBase : RectTransformBehaviour
         tracker.m_target = figure.Transform();
         tracker.vAdd = t.localPosition;
         t.SetParent(null, true);
+        following = true;
+    }
+
+    bool following;
+
+    /// <summary>A figure destroyed under a following panel: the panel stays where it was last put, and says so once.</summary>
+    public override void OnAfterFrame()
+    {
+        if (!following || Figure() != null) return;
+        following = false;
+        Log.Warning($"Panel '{name}' lost its figure: it stays where it was last put", this);
     }
 
     /// <summary>The life bar's countdown: it hides in the frame its time runs out; a timer at 0 or below does nothing.</summary>

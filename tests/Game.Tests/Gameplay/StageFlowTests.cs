@@ -163,6 +163,27 @@ public class StageFlowTests
         Assert.False(ViewFailed.Is(true));
     }
 
+    [Fact]
+    public void StartIsRefusedOnceFailedAndLeavesTheTrackMapAndTheFiguresAlone()
+    {
+        using var w = Game();
+        var stage = (GenericStageBehaviour)StageBehaviour.Get()!;
+        var counted = new SceneObject("Counted", typeof(StartCounter)).GetComponent<StartCounter>()!;
+        Assert.True(stage.OnStart());
+        Assert.True(stage.Failed(0f));
+        var map = new SceneObject("Map").AddComponent<TrackMapBehaviour>();
+        var kept = new SceneObject("Kept", typeof(TrackMapHostBehaviour));
+        map.m_markers.Add(kept.GetComponent<TrackMapHostBehaviour>()!);
+        Assert.False(stage.OnStart());
+        Assert.False(stage.Clear(0f));
+        w.Step();
+        Assert.True(EngineObject.IsAlive(kept)); // the refused start left the track map alone
+        Assert.Single(map.m_markers);
+        Assert.Equal(1, counted.starts);
+        Assert.True(stage.IsFailed() && !stage.IsPlay() && !stage.IsClear());
+        Assert.Empty(w.log.errors);
+    }
+
     /// <summary>A target that counts how often play started it.</summary>
     sealed class StartCounter : TargetBehaviour
     {

@@ -51,11 +51,12 @@ public class InfoPanelTests
         Assert.Equal(new Vector3(4f, 2.5f, 2f), panel.transform.position);
         Assert.Equal(turn, panel.transform.rotation);
 
-        // a panel whose figure is gone stays where it was last put
+        // a panel whose figure is gone stays where it was last put, and says so once
         EngineObject.Destroy(figure.sceneObject);
         w.Step(3);
         Assert.True(EngineObject.IsAlive(panel));
         Assert.Equal(new Vector3(4f, 2.5f, 2f), panel.transform.position);
+        Assert.Single(w.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("lost its figure"));
         Assert.Empty(w.log.errors);
     }
 
