@@ -110,7 +110,12 @@ public class RacePlayTests
             // the knob in the middle of the pad and the pad's ring around it, both light over the grey quay
             var knob = shot.GetPixel(270, (int)(StillshotContent.JoypadHeight * 540f / 1024f));
             Assert.True(knob.r > 200 && knob.g > 200 && knob.b > 200, $"the joypad's knob {knob}");
-            Assert.True(Count(shot, 200, 20, 340, 120, c => c.r > 200 && c.g > 200 && c.b > 200) > 1500, "the pad");
+            const float k = 540f / 1024f;
+            int padBottom = (int)((StillshotContent.JoypadHeight - StillshotContent.JoypadSize / 2f) * k);
+            int padTop = (int)((StillshotContent.JoypadHeight + StillshotContent.JoypadSize / 2f) * k);
+            Assert.True(Count(shot, 200, padBottom, 340, padTop, c => c.r > 200 && c.g > 200 && c.b > 200) > 1500, "the pad");
+            // above the tab bar, whose CHEST tab a waiting race still shows
+            Assert.True(padBottom > (int)(StillshotContent.TabBarHeight * k), "the pad clears the tab bar");
             var shoot = shot.GetPixel(284, 188);
             Assert.False(shoot.r > shoot.g + 60, $"no shoot button {shoot}");
             // the track's lanes in the harbour's blue

@@ -30,9 +30,13 @@ public static partial class StillshotContent
     public const float InfoPanelScale = 0.0058f;
     public const float InfoPanelHeight = 2.05f;
 
-    /// <summary>The joypad at the bottom of "MainUI", below the track (where the shoot button sits in the sniper stages).</summary>
+    /// <summary>
+    /// The joypad at the bottom of "MainUI", below the track (where the shoot button sits in the
+    /// sniper stages): its centre's height over the safe area's bottom edge, so that the pad stays
+    /// clear of the main tab bar a waiting race still shows.
+    /// </summary>
     public const float JoypadSize = 220f;
-    public const float JoypadHeight = 125f;
+    public const float JoypadHeight = TabBarHeight + JoypadSize / 2f + 12f;
 
     /// <summary>The stage's canvas with the track map, and the component that switches the play screen to a race.</summary>
     static void RunStageUi(RunSetting s)

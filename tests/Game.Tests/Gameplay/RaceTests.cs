@@ -30,6 +30,20 @@ public class RaceTests
     public static IEnumerable<object[]> Layouts() => Enumerable.Range(0, StillshotContent.RunSettings.Count).Select(i => new object[] { i });
 
     [Fact]
+    public void AWaitingRaceWithItsJoypadStillOpensTheChestFromTheTabBar()
+    {
+        // the harbour race shows its joypad while it waits; the CHEST tab below it must stay reachable
+        int layout = StillshotContent.RunSettings.ToList().FindIndex(s => s.joypad);
+        using var w = Race(layout);
+        var chestTab = new Vector2(270f, 40f); // the middle of the bar, as the menus script presses it
+        w.host.Script(0, InputEventKind.PointerDown, chestTab);
+        w.host.Script(1, InputEventKind.PointerUp, chestTab);
+        w.Step(10);
+        Assert.NotNull(World.FindFirst<ChestReward>());
+        Assert.False(StageBehaviour.Get()!.IsPlay(), "the race still waits");
+    }
+
+    [Fact]
     public void EveryThirdStageOfTheCycleIsARaceAndEachRaceComesOnce()
     {
         Assert.Equal(StillshotContent.StageSceneCount, StillshotContent.StageCycle.Count);
