@@ -97,7 +97,12 @@ public static partial class StillshotContent
         Stretch(amountRect);
         amountRect.offsetMin = new Vector2(24f, 0f);
         amountRect.offsetMax = new Vector2(-76f, 0f);
-        Caption(amount, "0", 56f, GoldTextColor, TextAlignment.Right);
+        var amountLabel = Caption(amount, "0", 56f, GoldTextColor, TextAlignment.Right);
+        // a large amount shrinks to stay on one line inside the panel
+        amountLabel.enableWordWrapping = false;
+        amountLabel.enableAutoSizing = true;
+        amountLabel.fontSizeMin = 24f;
+        amountLabel.fontSizeMax = 56f;
 
         var icon = UiChild(root, "Icon", typeof(Image));
         Stretch(icon.rectTransform!);

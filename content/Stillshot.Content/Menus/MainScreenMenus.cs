@@ -68,8 +68,13 @@ public static partial class StillshotContent
         wheel.sceneObject.AddComponent<Rotation>().vRotation = new Vector3(0f, 0f, -40f);
 
         var label = UiChild(button, "CountDown", typeof(Text), typeof(Outline));
-        Place(label, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(240f, 70f), new Vector2(0f, -4f));
-        BoldText(label, "05:00", 52, GoldColor);
+        Place(label, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(200f, 70f), new Vector2(0f, -4f));
+        var countDown = BoldText(label, "05:00", 52, GoldColor);
+        // a clock set back gives minutes of three digits or more: they shrink to stay on the screen
+        countDown.horizontalOverflow = HorizontalWrapMode.Wrap;
+        countDown.resizeTextForBestFit = true;
+        countDown.resizeTextMinSize = 20;
+        countDown.resizeTextMaxSize = 52;
         Shade(label, new Color(0f, 0f, 0f, 0.75f), new Vector2(3f, 3f));
 
         var animation = button.AddComponent<Animation>();

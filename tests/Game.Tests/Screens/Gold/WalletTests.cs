@@ -45,6 +45,25 @@ public class WalletTests
         Assert.Empty(w.log.errors);
     }
 
+    [Theory]
+    [InlineData(1_234_567)]
+    [InlineData(int.MaxValue)]
+    public void TheWalletShowsEvenTheLargestAmountOnOneLineInsideItsPanel(int gold)
+    {
+        using var w = Start(() => StoredSettings.SetInt(GoldStore.GoldKey, gold));
+        w.Step();
+        var label = WalletBehaviour.Get()!.m_text!;
+        var quads = new List<UIVertex>();
+        label.GetMesh().GetVertices(quads);
+        Assert.Equal(CUtility.Comma(gold).Length * 4, quads.Count);
+        var box = label.rectTransform.rect;
+        float top = quads.Max(v => v.position.Y), bottom = quads.Min(v => v.position.Y);
+        // one line: no glyph lies a line's height below another
+        Assert.True(top - bottom < label.fontSize, $"the amount spans {top - bottom} units: more than one line");
+        Assert.InRange(quads.Min(v => v.position.X), box.xMin - 0.5f, box.xMax);
+        Assert.InRange(quads.Max(v => v.position.X), box.xMin, box.xMax + 0.5f);
+    }
+
     [Fact]
     public void AWalletButtonWithoutALabelStillWorksAndAnEmptyStoreShowsZero()
     {

@@ -47,6 +47,28 @@ public class RouletteRewardTests
     }
 
     [Fact]
+    public void ALongCountDownStaysOnOneLineOnTheScreen()
+    {
+        // a clock set back three days: the minutes run to four digits
+        using var w = Start(() => Store(RouletteReward.TimeKey, Now.AddDays(3)));
+        w.Step();
+        var label = Button().m_text!;
+        Assert.Equal("4325:00", label.text);
+        var quads = new List<UIVertex>();
+        label.GetMesh().GetVertices(quads);
+        Assert.NotEmpty(quads);
+        float top = quads.Max(v => v.position.Y), bottom = quads.Min(v => v.position.Y);
+        Assert.True(top - bottom < label.fontSize, $"the count-down spans {top - bottom} units: more than one line");
+
+        Span<Vector3> screen = stackalloc Vector3[4];
+        CTransformUtility.GetCanvas()!.Transform()!.GetWorldCorners(screen);
+        var left = label.transform.TransformPoint(new Vector3(quads.Min(v => v.position.X), 0f, 0f));
+        var right = label.transform.TransformPoint(new Vector3(quads.Max(v => v.position.X), 0f, 0f));
+        Assert.InRange(left.X, screen[0].X, screen[2].X);
+        Assert.InRange(right.X, screen[0].X, screen[2].X);
+    }
+
+    [Fact]
     public void InsideTheEditorTheFreeSpinIsReadyAtEveryStart()
     {
         var content = new ContentCatalog();
