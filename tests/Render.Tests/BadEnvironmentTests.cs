@@ -174,11 +174,12 @@ public class BadEnvironmentTests
         Assert.False(File.Exists(Path.Combine(data, "settings.db-wal")), "the store was left open");
     }
 
-    [Theory]
-    [InlineData(2, "SIGINT")]
-    [InlineData(15, "SIGTERM")]
-    public void ASignalEndsAHeadlessRunThroughItsQuitSteps(int signal, string name)
+    // SIGTERM only: a test run started in the background inherits SIGINT ignored, and so does the program
+    [Fact]
+    public void ATerminateSignalEndsAHeadlessRunThroughItsQuitSteps()
     {
+        const int signal = 15;
+        const string name = "SIGTERM";
         using var scratch = new OpenScratch();
         var data = Path.Combine(scratch.path, "data");
         var wal = Path.Combine(data, "settings.db-wal");
