@@ -187,8 +187,24 @@ public static class Program
 
     static int RunHeadless(AppOptions o, InputScript? script, string dataDir)
     {
+        // Ctrl+C and a plain kill end a headless run the way closing the window ends a window run:
+        // the next frame asks the game to quit, and the quit steps close the store (a signal during
+        // the start is held until the first frame)
+        int signalled = 0;
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Polite);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Polite);
+        void Polite(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            Log.Info($"Signal {c.Signal}: ending the headless run");
+            Interlocked.Exchange(ref signalled, 1);
+        }
         using var host = new HeadlessHost(MakeOptions(o, dataDir, null), FixedDt, o.width, o.height);
         if (!Start(host.engine, o.scene)) return ExitUsage;
+        host.beforeFrame = frame =>
+        {
+            if (Interlocked.Exchange(ref signalled, 0) == 1) host.Enqueue(new InputEvent(frame, InputEventKind.Close));
+        };
         int ran = host.Run(RunOptionsOf(o, script, DefaultHeadlessFrames, drawn: false));
         host.Shutdown();
         Log.Info($"Quit after {ran} frames");

@@ -48,6 +48,7 @@ public static class ClassWideState
         CScreen.fDragScale = 0f;
         CShader.Reset();
         CLayer.Load();
+        StageLayers.Reload();
 
         SoundControllerBase.Button = null;
         SoundControllerBase.Coin = null;

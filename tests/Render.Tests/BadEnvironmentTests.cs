@@ -174,6 +174,33 @@ public class BadEnvironmentTests
         Assert.False(File.Exists(Path.Combine(data, "settings.db-wal")), "the store was left open");
     }
 
+    // SIGTERM only: a test run started in the background inherits SIGINT ignored, and so does the program
+    [Fact]
+    public void ATerminateSignalEndsAHeadlessRunThroughItsQuitSteps()
+    {
+        const int signal = 15;
+        const string name = "SIGTERM";
+        using var scratch = new OpenScratch();
+        var data = Path.Combine(scratch.path, "data");
+        var wal = Path.Combine(data, "settings.db-wal");
+        var (code, stdout, stderr) = ProgramProcess.Run(ProgramProcess.StartInfo(scratch.path, false, scratch.Environment, "--headless", "--frames", "100000000", "--data-dir", data), p =>
+        {
+            // the store is open and written once its write-ahead file is there
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(wal) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(File.Exists(wal), "the run did not open its store");
+            Assert.Equal(0, SendSignal(p.Id, signal));
+            if (!p.WaitForExit(20_000)) throw new TimeoutException($"the headless run kept running after {name}");
+        });
+        NoCrash(code, stderr);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Matches(@"Stillshot: \d+ frames run headless", stdout);
+        var log = File.ReadAllText(Path.Combine(data, "stillshot.log"));
+        Assert.Contains($"Signal {name}: ending the headless run", log);
+        Assert.Matches(@"Quit after \d+ frames\r?\n", log);
+        Assert.False(File.Exists(wal), "the store was left open");
+    }
+
     [DisplayFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {

@@ -5,8 +5,8 @@ using Kestrel;
 namespace Stillshot;
 
 /// <summary>
-/// The layer numbers of the stage parts, looked up by name once when the class is first used (-1
-/// for a layer the build does not define): the shot aims at the field and the targets, a runner
+/// The layer numbers of the stage parts, looked up by name when the class is first used and again
+/// when an engine starts (-1 for a layer the build does not define): the shot aims at the field and the targets, a runner
 /// knows the finish by its layer, a joint knows a hurdle by its layer.
 /// </summary>
 public class StageLayers : CLayer

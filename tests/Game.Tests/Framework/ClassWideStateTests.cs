@@ -159,4 +159,20 @@ public class ClassWideStateTests
         Assert.Empty(services.vibrations);
         Assert.True(next.log.Contains("the vibrator cannot be reached", LogLevel.Warning));
     }
+
+    [Fact]
+    public void TheLayerNumbersAreReadAgainWhenAnEngineStarts()
+    {
+        var saved = LayerNames.lookup;
+        try
+        {
+            // a build whose layer table has no "Field" and "UI" where "Hurdle" stands
+            LayerNames.lookup = name => name switch { "Field" => -1, "UI" => 11, _ => saved(name) };
+            using (new TestWorld(StillshotContent.Create()))
+                Assert.Equal((-1, 11, 10), (StageLayers.Field, CLayer.UI, StageLayers.Target));
+        }
+        finally { LayerNames.lookup = saved; }
+        using var next = new TestWorld(StillshotContent.Create());
+        Assert.Equal((8, 9, 10, 11, 5), (StageLayers.Field, StageLayers.Finish, StageLayers.Target, StageLayers.Hurdle, CLayer.UI));
+    }
 }
