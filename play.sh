@@ -8,17 +8,24 @@ here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 bin="$here/app/bin/Release/net10.0"
 stamp="$bin/.built-by-play-sh"
 
-# True when the program must be built: no build yet, or a file the build reads is newer than the
-# last build this script made (bin/ and obj/ folders are outputs, not sources).
+# The source files the program is built from (bin/ and obj/ folders are outputs, not sources).
+sources() {
+  find "$here/engine" "$here/services" "$here/game" "$here/content" "$here/app" \
+    \( -name bin -o -name obj \) -prune -o -type f "$@" -print 2>/dev/null
+}
+
+# One line that changes when a source file is added, removed or renamed.
+source_list() { sources | LC_ALL=C sort | cksum; }
+
+# True when the program must be built: no build yet, a file the build reads is newer than the
+# last build this script made, or the set of source files is not the one that build saw.
 needs_build() {
   [ -f "$bin/Stillshot.dll" ] && [ -e "$stamp" ] || return 0
-  local newer
-  newer="$(find "$here/engine" "$here/services" "$here/game" "$here/content" "$here/app" \
-    \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)"
-  [ -n "$newer" ] && return 0
-  for f in "$here"/Directory.Build.props "$here"/Directory.Packages.props "$here"/Stillshot.slnx "$here"/NuGet.config "$here"/.editorconfig; do
+  [ -n "$(sources -newer "$stamp" | head -n 1)" ] && return 0
+  for f in "$here"/Directory.Build.props "$here"/Directory.Build.targets "$here"/Directory.Packages.props "$here"/Stillshot.slnx "$here"/NuGet.config "$here"/.editorconfig; do
     [ -e "$f" ] && [ "$f" -nt "$stamp" ] && return 0
   done
+  [ "$(cat "$stamp" 2>/dev/null)" = "$(source_list)" ] || return 0
   return 1
 }
 
@@ -61,7 +68,7 @@ else
 fi
 mkdir -p "$bin"
 # the mark is taken before the build, so that a file changed while it runs counts as changed next time
-touch "$stamp.new"
+source_list > "$stamp.new"
 started=$SECONDS
 if ! output="$(dotnet build "$here/app/Stillshot.App.csproj" -c Release -nologo -v q 2>&1)"; then
   rm -f "$stamp.new"
