@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public string name => "raylib";
 
     /// <summary>A device being opened (or opened) ahead and not taken yet, with the native library's lines about it.</summary>
-    static Task<(bool ready, List<(int level, string text)> lines)>? ahead;
+    static Task<(bool ready, LogEntry[] lines)>? ahead;
     static bool aheadStarted;
     static readonly object aheadGate = new();
 
@@ -50,21 +50,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             ahead = Task.Run(() =>
             {
                 RaylibLog.Install();
-                var lines = RaylibLog.Hold();
-                try
+                bool ready = Log.Held(() =>
                 {
                     QuietAlsa();
                     RL.InitAudioDevice();
-                    return ((bool)RL.IsAudioDeviceReady(), lines);
-                }
-                finally { RaylibLog.Release(); }
+                    return (bool)RL.IsAudioDeviceReady();
+                }, out var lines);
+                return (ready, lines);
             });
         }
     }
 
     public static RaylibAudioBackend? TryCreate()
     {
-        Task<(bool ready, List<(int level, string text)> lines)>? opened;
+        Task<(bool ready, LogEntry[] lines)>? opened;
         lock (aheadGate)
         {
             opened = ahead;
@@ -74,7 +73,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (opened != null)
         {
             var (wasReady, lines) = opened.GetAwaiter().GetResult();
-            RaylibLog.Replay(lines);
+            Log.Replay(lines);
             ready = wasReady;
         }
         else

@@ -20,26 +20,6 @@ internal static unsafe class RaylibLog
         installed = true;
     }
 
-    /// <summary>Lines held back on this thread instead of logged (see <see cref="Hold"/>).</summary>
-    [ThreadStatic] static List<(int level, string text)>? held;
-
-    /// <summary>Holds the native library's lines on this thread until <see cref="Release"/>; the list gets them.</summary>
-    public static List<(int level, string text)> Hold() => held = new();
-
-    public static void Release() => held = null;
-
-    /// <summary>Logs lines held earlier, as they would have been logged.</summary>
-    public static void Replay(List<(int level, string text)> lines)
-    {
-        foreach (var (level, text) in lines) Emit(level, text);
-    }
-
-    static void Emit(int level, string text)
-    {
-        if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
-        else Log.Warning("raylib: " + text);
-    }
-
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     static void OnLog(int level, sbyte* format, sbyte* args)
     {
@@ -50,8 +30,8 @@ internal static unsafe class RaylibLog
             byte* buffer = stackalloc byte[size];
             int n = vsnprintf(buffer, size, format, args);
             string text = n <= 0 ? new string(format) : Encoding.UTF8.GetString(buffer, Math.Min(n, size - 1));
-            if (held != null) held.Add((level, text));
-            else Emit(level, text);
+            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
+            else Log.Warning("raylib: " + text);
         }
         catch
         {

@@ -58,7 +58,7 @@ public static class Log
     /// returned instead of written, for the caller to <see cref="Replay"/> where the work's result
     /// is used (a file decoded ahead on a worker thread reports where it is loaded).
     /// </summary>
-    internal static T Held<T>(Func<T> work, out LogEntry[] lines)
+    public static T Held<T>(Func<T> work, out LogEntry[] lines)
     {
         var outer = held;
         held = new List<LogEntry>();
@@ -71,7 +71,7 @@ public static class Log
     }
 
     /// <summary>Writes lines held back by <see cref="Held"/>, now and on this thread.</summary>
-    internal static void Replay(LogEntry[] lines)
+    public static void Replay(LogEntry[] lines)
     {
         foreach (var e in lines) Write(e.level, e.message, e.context);
     }

@@ -116,17 +116,9 @@ internal sealed class SceneSystem
         return index >= 0 && index < list.Count ? new Scene(list[index]) : default;
     }
 
-    public Scene GetByName(string name)
-    {
-        var d = open.FirstOrDefault(s => s.loaded && s.name == name);
-        return d != null ? new Scene(d) : default;
-    }
+    public Scene GetByName(string name, bool includeLoading = false) => Find(s => s.name == name, includeLoading);
 
-    public Scene GetByBuildIndex(int index)
-    {
-        var d = open.FirstOrDefault(s => s.loaded && s.buildIndex == index);
-        return d != null ? new Scene(d) : default;
-    }
+    public Scene GetByBuildIndex(int index, bool includeLoading = false) => Find(s => s.buildIndex == index, includeLoading);
 
     /// <summary>The first open scene that matches, else the first scene whose load has started (in request order).</summary>
     public Scene Find(Func<SceneData, bool> match, bool includeLoading)
@@ -296,9 +288,9 @@ public static class SceneManager
     /// As <see cref="GetSceneByName(string)"/>, and with <paramref name="includeLoading"/> a scene whose
     /// load has started counts too (after the loaded scenes, in request order); it is not loaded yet.
     /// </summary>
-    public static Scene GetSceneByName(string name, bool includeLoading) => S.Find(s => s.name == name, includeLoading);
+    public static Scene GetSceneByName(string name, bool includeLoading) => S.GetByName(name, includeLoading);
     /// <summary>As <see cref="GetSceneByBuildIndex(int)"/>, and with <paramref name="includeLoading"/> a scene whose load has started counts too.</summary>
-    public static Scene GetSceneByBuildIndex(int index, bool includeLoading) => S.Find(s => s.buildIndex == index, includeLoading);
+    public static Scene GetSceneByBuildIndex(int index, bool includeLoading) => S.GetByBuildIndex(index, includeLoading);
     public static int sceneCountInBuildSettings => Engine.Current.Content.buildList.Count;
     public static string GetBuildSceneName(int index)
     {

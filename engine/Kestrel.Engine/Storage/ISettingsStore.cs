@@ -41,16 +41,7 @@ public sealed class MemorySettingsStore : ISettingsStore
     public bool Commit(SettingsBatch batch)
     {
         ArgumentNullException.ThrowIfNull(batch);
-        foreach (var e in batch.Entries)
-        {
-            switch (e.kind)
-            {
-                case SettingsBatch.Kind.Int: values[e.key] = e.intValue; break;
-                case SettingsBatch.Kind.Float: values[e.key] = e.floatValue; break;
-                case SettingsBatch.Kind.String: values[e.key] = e.stringValue ?? ""; break;
-                default: values.Remove(e.key); break;
-            }
-        }
+        foreach (var e in batch.Entries) e.ApplyTo(values);
         return true;
     }
 

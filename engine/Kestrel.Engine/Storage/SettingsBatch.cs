@@ -16,6 +16,18 @@ public sealed class SettingsBatch
         public int intValue;
         public float floatValue;
         public string? stringValue;
+
+        /// <summary>Puts this write into a table of committed values (a delete removes the key).</summary>
+        public readonly void ApplyTo(Dictionary<string, object> values)
+        {
+            switch (kind)
+            {
+                case Kind.Int: values[key] = intValue; break;
+                case Kind.Float: values[key] = floatValue; break;
+                case Kind.String: values[key] = stringValue ?? ""; break;
+                default: values.Remove(key); break;
+            }
+        }
     }
 
     readonly List<Entry> entries = new();

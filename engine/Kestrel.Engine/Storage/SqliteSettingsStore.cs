@@ -205,16 +205,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return false;
         }
         foreach (var e in entries)
-        {
-            if (Unchanged(e)) continue;
-            switch (e.kind)
-            {
-                case SettingsBatch.Kind.Int: cache[e.key] = e.intValue; break;
-                case SettingsBatch.Kind.Float: cache[e.key] = e.floatValue; break;
-                case SettingsBatch.Kind.String: cache[e.key] = e.stringValue ?? ""; break;
-                default: cache.Remove(e.key); break;
-            }
-        }
+            if (!Unchanged(e)) e.ApplyTo(cache);
         return true;
     }
 
@@ -333,7 +324,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     static bool SameValue(object a, object b) => (a, b) switch
     {
         (int x, int y) => x == y,
-        (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y) || (float.IsNaN(x) && float.IsNaN(y)),
+        (float x, float y) => SameValue(x, y),
         (string x, string y) => string.Equals(x, y, StringComparison.Ordinal),
         _ => false,
     };
