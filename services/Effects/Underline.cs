@@ -24,8 +24,7 @@ public class Underline : Behaviour, IMeshModifier
 
     [NotCopied] public TextGraphic? text;
 
-    /// <summary>Buffers shared by every underline, so a rebuild allocates nothing once they are large enough.</summary>
-    static readonly List<UIVertex> verts = new();
+    /// <summary>The quad buffer shared by every underline, so a rebuild allocates nothing.</summary>
     static readonly UIVertex[] data = new UIVertex[4];
 
     public override void OnCreate()
@@ -105,12 +104,11 @@ public class Underline : Behaviour, IMeshModifier
 
     public void ModifyMesh(UIMesh mesh)
     {
-        if (!isActiveAndEnabled || mesh.currentVertCount < 3) return;
-        mesh.GetUIVertexStream(verts);
-        int count = verts.Count;
-        if (verts.Capacity < count + 6) verts.Capacity = count + 6;
+        int quads = mesh.currentQuadCount;
+        if (!isActiveAndEnabled || quads == 0) return;
+        // the first glyph's bottom-left corner and the last glyph's bottom-right corner
         var left = mesh.GetVertex(3);
-        var right = mesh.GetVertex(count * 2 / 3 - 2);
+        var right = mesh.GetVertex(quads * 4 - 2);
         float top = (left.position.Y + right.position.Y) / 2f - LineOffset;
         float bottom = top - LineThickness;
         Color32 color = UnderlineColor;
