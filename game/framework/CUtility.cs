@@ -211,6 +211,10 @@ public static partial class CUtility
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
+    /// <summary>The game's easing curve: sin(π/2 · progress^power), kept within 0..1.</summary>
+    public static float Ease(float progress, float power)
+        => Math.Clamp(MathF.Sin(MathF.PI * 0.5f * MathF.Pow(progress, power)), 0f, 1f);
+
     public static bool Between(float v, float bound1, float bound2) => v >= MathF.Min(bound1, bound2) && v <= MathF.Max(bound1, bound2);
 
     /// <summary>The cubic Hermite curve from p0 (tangent m0) to p1 (tangent m1); exact at t = 0 and 1.</summary>

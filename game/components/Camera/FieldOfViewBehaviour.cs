@@ -86,7 +86,7 @@ public class FieldOfViewBehaviour : Behaviour
     float Step(float own)
     {
         float t = MathF.Max(fTime, fFixedTime);
-        float e = Math.Clamp(MathF.Sin(MathF.Pow(t, fPower) * MathF.PI * 0.5f), 0f, 1f);
+        float e = CUtility.Ease(t, fPower);
         Set(fFrom + (fTo - fFrom) * e);
         if (onChange != null && own == t) onChange(Get());
         return t;

@@ -45,8 +45,7 @@ public class MotionBehaviour : DelayBehaviour
     [NotCopied] public tagCallback? callback;
 
     /// <summary>The easing curve: sin(π/2 · p^power), kept within 0..1.</summary>
-    public static float Ease(float progress, float power)
-        => Math.Clamp(MathF.Sin(MathF.PI * 0.5f * MathF.Pow(progress, power)), 0f, 1f);
+    public static float Ease(float progress, float power) => CUtility.Ease(progress, power);
 
     protected override void OnSetUp()
     {

@@ -87,7 +87,7 @@ public class ZoomBehaviour : Behaviour
     }
 
     void Animate(float progress)
-        => Set(fFrom + (fTo - fFrom) * Math.Clamp(MathF.Sin(MathF.PI * 0.5f * MathF.Pow(progress, fPower)), 0f, 1f));
+        => Set(fFrom + (fTo - fFrom) * CUtility.Ease(progress, fPower));
 
     public override void OnFrame()
     {

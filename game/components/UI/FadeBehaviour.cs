@@ -111,7 +111,7 @@ public class FadeBehaviour : GraphicBehaviour
             return;
         }
         progress += Time.deltaTime * fSpeed;
-        float e = Math.Clamp(MathF.Sin(MathF.Pow(progress, power) * MathF.PI * 0.5f), 0f, 1f);
+        float e = CUtility.Ease(progress, power);
         Alpha(fullAlpha * (from + (to - from) * e));
         if (progress < 1f) return;
 

@@ -113,7 +113,7 @@ public class TakeItem : RectTransformBehaviour
 
     void Bounce(RectTransform rect, float t)
     {
-        float drift = Clamp01(MathF.Sin(MathF.Pow(t, fPower) * Pi * 0.5f));
+        float drift = CUtility.Ease(t, fPower);
         float u, h;
         if (t < 0.5f) { u = CUtility.Divide(t, 0.5f); h = fHeight; }
         else if (t < 0.85f) { u = CUtility.Divide(t - 0.5f, 0.35f); h = fHeight * 0.5f; }
@@ -138,7 +138,7 @@ public class TakeItem : RectTransformBehaviour
 
     void Fly(RectTransform rect, float t)
     {
-        float ease = Clamp01(MathF.Sin(MathF.Pow(t - 1f, fPower) * Pi * 0.5f));
+        float ease = CUtility.Ease(t - 1f, fPower);
         var at = rect.position;
         var xy = vStart + (vBound - vStart) * ease;
         rect.position = new Vector3(xy.X, xy.Y, at.Z);
