@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrel;
+using Quillworks;
 
 namespace Stillshot.Content;
 
@@ -144,7 +145,7 @@ public static partial class StillshotContent
             Piece(bones["Foot" + side], "Shoe" + side, PrimitiveType.Cube, new Vector3(0f, -0.035f, 0.04f), new Vector3(0.11f, 0.07f, 0.24f), shoes, false);
         }
 
-        SetLayerRecursively(root, target);
+        root.SetLayer(target, true);
         RigFigure(root, bones, playable);
         return root;
     }
@@ -162,12 +163,6 @@ public static partial class StillshotContent
         o.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         if (collider) Primitives.AddCollider(o, type, mesh);
         return o;
-    }
-
-    static void SetLayerRecursively(SceneObject o, int layer)
-    {
-        o.layer = layer;
-        for (int i = 0; i < o.transform.childCount; i++) SetLayerRecursively(o.transform.GetChild(i).sceneObject, layer);
     }
 
     // ---------------- the clips ----------------
