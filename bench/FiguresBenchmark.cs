@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -247,21 +246,11 @@ sealed class FiguresBenchmark : IBenchmark
 
     // ---------------------------------------------------------------- bare Jitter2
 
-    /// <summary>The figure filter a bare program needs too: the parts of one figure do not collide.</summary>
-    sealed class GroupFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            return a.RigidBody.Tag is not int ga || b.RigidBody.Tag is not int gb || ga != gb;
-        }
-    }
-
     /// <summary>Milliseconds per fixed step: every body put on its recorded pose, then two Jitter2 steps.</summary>
     static double RunBare(List<BodyShape> bodies, List<(Vector3 p, Quaternion q)[]> frames)
     {
         using var world = new JWorld();
-        world.BroadPhaseFilter = new GroupFilter();
+        world.BroadPhaseFilter = new PhysicsBenchmark.GroupFilter();
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Position = new JVector(0f, -0.5f, 0f);
