@@ -18,7 +18,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from pictures import png  # noqa: E402
+from pictures import box, png, segment as segment_distance  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "assets", "Atlas")
@@ -74,20 +74,13 @@ def ring(cx, cy, r, width):
 
 def rounded_rect(x0, y0, x1, y1, radius):
     cx, cy, hx, hy = (x0 + x1) / 2, (y0 + y1) / 2, (x1 - x0) / 2, (y1 - y0) / 2
-
-    def d(x, y):
-        qx, qy = abs(x - cx) - hx + radius, abs(y - cy) - hy + radius
-        return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - radius
-    return (x0 - 1, y0 - 1, x1 + 1, y1 + 1), d
+    return (x0 - 1, y0 - 1, x1 + 1, y1 + 1), lambda x, y: box(x, y, cx, cy, hx - radius, hy - radius) - radius
 
 
 def segment(ax, ay, bx, by, width):
-    def d(x, y):
-        px, py, vx, vy = x - ax, y - ay, bx - ax, by - ay
-        t = max(0.0, min(1.0, (px * vx + py * vy) / (vx * vx + vy * vy)))
-        return math.hypot(px - vx * t, py - vy * t) - width / 2
     pad = width
-    return (min(ax, bx) - pad, min(ay, by) - pad, max(ax, bx) + pad, max(ay, by) + pad), d
+    return ((min(ax, bx) - pad, min(ay, by) - pad, max(ax, bx) + pad, max(ay, by) + pad),
+            lambda x, y: segment_distance(x, y, ax, ay, bx, by) - width / 2)
 
 
 def polygon(points):
