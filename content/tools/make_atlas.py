@@ -18,7 +18,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from pictures import box, png, segment as segment_distance  # noqa: E402
+from pictures import box, over, png, segment as segment_distance  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "assets", "Atlas")
@@ -29,20 +29,14 @@ class Canvas:
 
     def __init__(self, width, height):
         self.w, self.h = width, height
-        self.px = [[0.0, 0.0, 0.0, 0.0] for _ in range(width * height)]
+        self.px = [(0.0, 0.0, 0.0, 0.0)] * (width * height)
 
     def blend(self, x, y, color, coverage):
         if coverage <= 0.0 or not (0 <= x < self.w and 0 <= y < self.h):
             return
         r, g, b, a = color
-        a *= min(1.0, coverage)
-        p = self.px[y * self.w + x]
-        out_a = a + p[3] * (1.0 - a)
-        if out_a <= 0.0:
-            return
-        for i, c in enumerate((r, g, b)):
-            p[i] = (c * a + p[i] * p[3] * (1.0 - a)) / out_a
-        p[3] = out_a
+        i = y * self.w + x
+        self.px[i] = over(self.px[i], (r, g, b, a * min(1.0, coverage)))
 
     def shape(self, box, distance, color):
         """Fills where the signed distance (pixels, negative inside) is below 0, smoothed over one pixel."""
