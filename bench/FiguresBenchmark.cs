@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -34,16 +33,15 @@ sealed class FiguresBenchmark : IBenchmark
     {
         PhysicsModule.WarmUp();
         var content = StillshotContent.Create();
-        RunFrames(content, out _, out _, out _, out _); // settles the JIT
+        RunFrames(content, out _, out _); // settles the JIT
 
         var frameTimes = new List<double>();
         double oursFrameStep = double.MaxValue;
         long bytes = 0;
-        int steps = 0;
         for (int r = 0; r < 3; r++)
         {
-            var times = RunFrames(content, out double stepMs, out long b, out int s, out _);
-            if (r == 0) { bytes = b; steps = s; }
+            var times = RunFrames(content, out double stepMs, out long b);
+            if (r == 0) bytes = b;
             frameTimes.AddRange(times);
             oursFrameStep = Math.Min(oursFrameStep, stepMs);
         }
@@ -69,7 +67,7 @@ sealed class FiguresBenchmark : IBenchmark
         Program.Figure("frame ms (median)", Program.Percentile(frameTimes, 0.5));
         Program.Figure("frame ms (p99)", Program.Percentile(frameTimes, 0.99));
         Program.Figure("our physics step ms, in frames (best run)", oursFrameStep);
-        Program.Figure("bytes allocated per physics step, whole frames", steps > 0 ? bytes / (double)steps : 0);
+        Program.Figure("bytes allocated per physics step, whole frames", bytes / (double)Frames);
         Program.Figure($"bare Jitter2 step ms, same bodies and poses (best of {Rounds})", bare);
         Program.Figure($"our physics step ms (best of {Rounds + 1})", ours);
         Program.Figure("our work outside Jitter2 ms per step (best)", outside);
@@ -134,7 +132,7 @@ sealed class FiguresBenchmark : IBenchmark
         public void Dispose() => host.Dispose();
     }
 
-    static List<double> RunFrames(ContentCatalog content, out double stepMs, out long bytes, out int steps, out int bodies)
+    static List<double> RunFrames(ContentCatalog content, out double stepMs, out long bytes)
     {
         using var scene = new Scene(content);
         for (int i = 0; i < Warm; i++) scene.host.Step();
@@ -149,9 +147,7 @@ sealed class FiguresBenchmark : IBenchmark
             times.Add(Program.Ms(t0, Program.Now()));
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        steps = Frames;
         stepMs = scene.physics.simulateTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Frames;
-        bodies = scene.physics.bodyCount;
         return times;
     }
 
@@ -247,21 +243,11 @@ sealed class FiguresBenchmark : IBenchmark
 
     // ---------------------------------------------------------------- bare Jitter2
 
-    /// <summary>The figure filter a bare program needs too: the parts of one figure do not collide.</summary>
-    sealed class GroupFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            return a.RigidBody.Tag is not int ga || b.RigidBody.Tag is not int gb || ga != gb;
-        }
-    }
-
     /// <summary>Milliseconds per fixed step: every body put on its recorded pose, then two Jitter2 steps.</summary>
     static double RunBare(List<BodyShape> bodies, List<(Vector3 p, Quaternion q)[]> frames)
     {
         using var world = new JWorld();
-        world.BroadPhaseFilter = new GroupFilter();
+        world.BroadPhaseFilter = new PhysicsBenchmark.GroupFilter();
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Position = new JVector(0f, -0.5f, 0f);

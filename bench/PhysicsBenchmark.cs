@@ -240,7 +240,7 @@ sealed class PhysicsBenchmark : IBenchmark
     // ---------------------------------------------------------------- bare Jitter2
 
     /// <summary>The figure filter a bare program needs too: the parts of one figure do not collide.</summary>
-    sealed class GroupFilter : IBroadPhaseFilter
+    internal sealed class GroupFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {

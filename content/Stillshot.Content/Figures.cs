@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrel;
+using Quillworks;
 
 namespace Stillshot.Content;
 
@@ -102,12 +103,12 @@ public static partial class StillshotContent
             bones[bone] = o;
         }
 
-        var shirt = FigureMaterial(s.name + " Shirt", s.shirt);
-        var pants = FigureMaterial(s.name + " Pants", s.pants);
-        var skin = FigureMaterial(s.name + " Skin", s.skin);
-        var shoes = FigureMaterial(s.name + " Shoes", s.shoes);
-        var hair = FigureMaterial(s.name + " Hair", s.hair);
-        var eyes = FigureMaterial(s.name + " Eyes", new Color(0.08f, 0.07f, 0.07f));
+        var shirt = Paint(s.name + " Shirt", s.shirt);
+        var pants = Paint(s.name + " Pants", s.pants);
+        var skin = Paint(s.name + " Skin", s.skin);
+        var shoes = Paint(s.name + " Shoes", s.shoes);
+        var hair = Paint(s.name + " Hair", s.hair);
+        var eyes = Paint(s.name + " Eyes", new Color(0.08f, 0.07f, 0.07f));
 
         // the trunk
         Piece(bones["Hips"], "Pelvis", PrimitiveType.Cube, new Vector3(0f, 0.01f, 0f), new Vector3(0.33f, 0.2f, 0.2f), pants, true);
@@ -144,12 +145,10 @@ public static partial class StillshotContent
             Piece(bones["Foot" + side], "Shoe" + side, PrimitiveType.Cube, new Vector3(0f, -0.035f, 0.04f), new Vector3(0.11f, 0.07f, 0.24f), shoes, false);
         }
 
-        SetLayerRecursively(root, target);
+        root.SetLayer(target, true);
         RigFigure(root, bones, playable);
         return root;
     }
-
-    static Material FigureMaterial(string name, Color color) => new(Shader.standard, name) { color = color };
 
     /// <summary>A body part under a bone: a primitive mesh, and its collider when it takes shots.</summary>
     static SceneObject Piece(SceneObject bone, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, bool collider)
@@ -162,12 +161,6 @@ public static partial class StillshotContent
         o.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         if (collider) Primitives.AddCollider(o, type, mesh);
         return o;
-    }
-
-    static void SetLayerRecursively(SceneObject o, int layer)
-    {
-        o.layer = layer;
-        for (int i = 0; i < o.transform.childCount; i++) SetLayerRecursively(o.transform.GetChild(i).sceneObject, layer);
     }
 
     // ---------------- the clips ----------------

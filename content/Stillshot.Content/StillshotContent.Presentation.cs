@@ -60,9 +60,8 @@ public static partial class StillshotContent
     // ---------------- sprite atlases ----------------
 
     /// <summary>
-    /// An atlas from its texture ("Atlas/NameTexture") and its layout ("Atlas/NameLayout": name, x,
-    /// y, width, height per line, y from the bottom). Lines that cannot be read or reach outside
-    /// the texture are logged and left out; without texture or layout there is no atlas.
+    /// An atlas from its texture ("Atlas/NameTexture") and its layout ("Atlas/NameLayout", a cut
+    /// list read by <see cref="CutSprites"/>); without texture or layout there is no atlas.
     /// </summary>
     static SpriteAtlas? LoadAtlas(string name)
     {
@@ -73,25 +72,8 @@ public static partial class StillshotContent
             Log.Error($"Sprite atlas '{name}': its texture or its layout is missing");
             return null;
         }
-        var sprites = new List<Sprite>();
-        var lines = layout.text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var line = lines[i].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            var f = line.Split('\t');
-            if (f.Length != 5 || !Int(f[1], out int x) || !Int(f[2], out int y) || !Int(f[3], out int w) || !Int(f[4], out int h)
-                || w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.width || y + h > texture.height)
-            {
-                Log.Warning($"Sprite atlas '{name}': line {i + 1} is not a sprite inside the texture ('{line}')");
-                continue;
-            }
-            sprites.Add(Sprite.Create(texture, new Rect(x, y, w, h), new Vector2(0.5f, 0.5f), f[0]));
-        }
-        return new SpriteAtlas(name, sprites);
+        return new SpriteAtlas(name, CutSprites(texture, layout.text, "Atlas/" + name + "Layout"));
     }
-
-    static bool Int(string s, out int value) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     static Sprite? Icon(string name)
     {

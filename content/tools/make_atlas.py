@@ -18,7 +18,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from pictures import png  # noqa: E402
+from pictures import box, over, png, segment as segment_distance  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "assets", "Atlas")
@@ -29,20 +29,14 @@ class Canvas:
 
     def __init__(self, width, height):
         self.w, self.h = width, height
-        self.px = [[0.0, 0.0, 0.0, 0.0] for _ in range(width * height)]
+        self.px = [(0.0, 0.0, 0.0, 0.0)] * (width * height)
 
     def blend(self, x, y, color, coverage):
         if coverage <= 0.0 or not (0 <= x < self.w and 0 <= y < self.h):
             return
         r, g, b, a = color
-        a *= min(1.0, coverage)
-        p = self.px[y * self.w + x]
-        out_a = a + p[3] * (1.0 - a)
-        if out_a <= 0.0:
-            return
-        for i, c in enumerate((r, g, b)):
-            p[i] = (c * a + p[i] * p[3] * (1.0 - a)) / out_a
-        p[3] = out_a
+        i = y * self.w + x
+        self.px[i] = over(self.px[i], (r, g, b, a * min(1.0, coverage)))
 
     def shape(self, box, distance, color):
         """Fills where the signed distance (pixels, negative inside) is below 0, smoothed over one pixel."""
@@ -74,20 +68,13 @@ def ring(cx, cy, r, width):
 
 def rounded_rect(x0, y0, x1, y1, radius):
     cx, cy, hx, hy = (x0 + x1) / 2, (y0 + y1) / 2, (x1 - x0) / 2, (y1 - y0) / 2
-
-    def d(x, y):
-        qx, qy = abs(x - cx) - hx + radius, abs(y - cy) - hy + radius
-        return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - radius
-    return (x0 - 1, y0 - 1, x1 + 1, y1 + 1), d
+    return (x0 - 1, y0 - 1, x1 + 1, y1 + 1), lambda x, y: box(x, y, cx, cy, hx - radius, hy - radius) - radius
 
 
 def segment(ax, ay, bx, by, width):
-    def d(x, y):
-        px, py, vx, vy = x - ax, y - ay, bx - ax, by - ay
-        t = max(0.0, min(1.0, (px * vx + py * vy) / (vx * vx + vy * vy)))
-        return math.hypot(px - vx * t, py - vy * t) - width / 2
     pad = width
-    return (min(ax, bx) - pad, min(ay, by) - pad, max(ax, bx) + pad, max(ay, by) + pad), d
+    return ((min(ax, bx) - pad, min(ay, by) - pad, max(ax, bx) + pad, max(ay, by) + pad),
+            lambda x, y: segment_distance(x, y, ax, ay, bx, by) - width / 2)
 
 
 def polygon(points):

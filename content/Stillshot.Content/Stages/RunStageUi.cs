@@ -129,8 +129,7 @@ public static partial class StillshotContent
         name.fontSizeMax = 34f;
 
         var life = UiChild(panel, "Life", typeof(Image));
-        var lifeRect = Place(life, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(InfoPanelSize.X - 24f, 8f), new Vector2(0f, 7f));
-        lifeRect.anchorMin = lifeRect.anchorMax = new Vector2(0.5f, 0f);
+        Place(life, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(InfoPanelSize.X - 24f, 8f), new Vector2(0f, 7f));
         var lifeImage = Picture(life, null, new Color(0.4f, 0.9f, 0.42f), false);
         lifeImage.type = Image.Type.Filled;
         lifeImage.fillMethod = Image.FillMethod.Horizontal;

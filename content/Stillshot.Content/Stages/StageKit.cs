@@ -48,6 +48,7 @@ public static partial class StillshotContent
         }
     }
 
+    /// <summary>A plain lit material of one colour (the stages' parts, the figures' clothes and skin).</summary>
     static Material Paint(string name, Color color) => new(Shader.standard, name) { color = color };
 
     /// <summary>The stage's light, sky and camera, the stage component and its loader; returns the builder for the rest.</summary>
